@@ -1,0 +1,243 @@
+namespace Anvil;
+
+/// <summary>What an engine starts with.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for preferences, logs and the game's files; created if missing.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Folder that asset paths are resolved against.</summary>
+    public required string AssetsFolder { get; init; }
+
+    /// <summary>Write log.txt into the data folder.</summary>
+    public bool LogToFile { get; init; } = true;
+
+    /// <summary>Echo log lines to the console.</summary>
+    public bool LogToConsole { get; init; }
+}
+
+/// <summary>
+/// One running game: scenes, objects, time, physics, tweens, UI, audio, input, preferences and
+/// application services, advanced one frame at a time by a host.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly FileLogSink? fileLog;
+
+    public Engine(EngineOptions options)
+    {
+        Current = this;
+        Directory.CreateDirectory(options.DataFolder);
+        DataFolder = Path.GetFullPath(options.DataFolder);
+        Log = new Logger();
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogToFile)
+        {
+            try
+            {
+                fileLog = new FileLogSink(Path.Combine(DataFolder, "log.txt"));
+                Log.AddSink(fileLog);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"log.txt could not be opened: {ex.Message}");
+            }
+        }
+        Time = new EngineTime();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(Time, Log);
+        Routines = new RoutineRunner(Time, Log);
+        Scenes = new SceneManager(this);
+        Assets = new AssetStore(options.AssetsFolder, Log);
+        Templates = new TemplateStore(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenSystem(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Prefs = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
+        App = new AppServices(this);
+    }
+
+    /// <summary>The most recently created engine that is not disposed: the one new objects join.</summary>
+    public static Engine? Current { get; private set; }
+
+    public string DataFolder { get; }
+
+    public Logger Log { get; }
+
+    public EngineTime Time { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public AssetStore Assets { get; }
+
+    public TemplateStore Templates { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    public Preferences Prefs { get; }
+
+    public AppServices App { get; }
+
+    /// <summary>The logical screen and the window behind it.</summary>
+    public Display Display { get; } = new();
+
+    /// <summary>Cameras that have woken, in the order they did.</summary>
+    public List<Camera> Cameras { get; } = new();
+
+    /// <summary>Frame-phase timings of the last frame, in seconds (for the time demo).</summary>
+    public FrameTimings LastFrame { get; private set; }
+
+    /// <summary>
+    /// Runs everything of one frame up to drawing: starts, fixed steps with physics, input for UI,
+    /// updates, scheduled calls, routines, tweens, late updates.
+    /// </summary>
+    public void Update(float realDelta)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Time.BeginFrame(realDelta);
+        Lifecycle.RunStarts();
+
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float step = Time.FixedDeltaTime;
+        Time.InFixedStep = true;
+        while (Time.Accumulator >= step - 1e-7f)
+        {
+            Time.Accumulator -= step;
+            Time.FixedTime += step;
+            Lifecycle.RunFixedUpdate();
+            Physics.Step(step);
+            Routines.ResumeFixed();
+            Lifecycle.RunStarts();
+        }
+        Time.InFixedStep = false;
+        long p1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Ui.ProcessInput();
+        Lifecycle.RunUpdate();
+        Scheduler.Run();
+        Routines.ResumeUpdate();
+        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Lifecycle.RunLateUpdate();
+        Audio.Update();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimings(
+            Seconds(t1 - t0) - Seconds(p1 - p0),
+            Seconds(p1 - p0),
+            0);
+    }
+
+    /// <summary>Finishes the frame after drawing: end-of-frame routines, destruction, scene loads, input edges.</summary>
+    public void EndFrame(float drawSeconds = 0)
+    {
+        LastFrame = LastFrame with { Draw = drawSeconds };
+        Routines.ResumeEndOfFrame();
+        Lifecycle.FlushDestroyed();
+        Scenes.EndOfFrame();
+        Lifecycle.FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Frame(float realDelta)
+    {
+        Update(realDelta);
+        EndFrame();
+    }
+
+    // Finding objects: active objects only, in scene order, persistent scene last.
+
+    public SceneObject? Find(string name)
+    {
+        var found = FindIn(Scenes.Active, o => o.Name == name) ?? FindIn(Scenes.Persistent, o => o.Name == name);
+        return found;
+    }
+
+    public SceneObject? FindWithTag(string tag) =>
+        FindIn(Scenes.Active, o => o.Tag == tag) ?? FindIn(Scenes.Persistent, o => o.Tag == tag);
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        CollectIn(Scenes.Active, tag, results);
+        CollectIn(Scenes.Persistent, tag, results);
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in (ReadOnlySpan<Scene>)[Scenes.Active, Scenes.Persistent])
+            foreach (var root in scene.Roots)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c is not null) return c;
+            }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var root in Scenes.Active.Roots) root.GetComponentsInChildren(results);
+        foreach (var root in Scenes.Persistent.Roots) root.GetComponentsInChildren(results);
+    }
+
+    private static SceneObject? FindIn(Scene scene, Func<SceneObject, bool> match)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var f = FindBelow(root, match);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindBelow(SceneObject obj, Func<SceneObject, bool> match)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (match(obj)) return obj;
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var f = FindBelow(obj.Transform.GetChild(i).SceneObject, match);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static void CollectIn(Scene scene, string tag, List<SceneObject> results)
+    {
+        foreach (var root in scene.Roots) Collect(root, tag, results);
+    }
+
+    private static void Collect(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (obj.Tag == tag) results.Add(obj);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, tag, results);
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Physics.Dispose();
+        fileLog?.Dispose();
+        if (Current == this) Current = null;
+    }
+
+    private static float Seconds(long ticks) => (float)(ticks / (double)System.Diagnostics.Stopwatch.Frequency);
+}
+
+/// <summary>Seconds spent in each phase of a frame.</summary>
+public readonly record struct FrameTimings(float Update, float Physics, float Draw);

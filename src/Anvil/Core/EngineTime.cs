@@ -1,0 +1,67 @@
+namespace Anvil;
+
+/// <summary>
+/// Frame time. Scaled time stops when <see cref="TimeScale"/> is 0 (physics, tweens, scaled routines and
+/// scheduled calls stand still); unscaled (real) time always goes on.
+/// </summary>
+public sealed class EngineTime
+{
+    /// <summary>The fixed physics step in seconds.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>The longest frame the engine accepts: a stalled window never makes physics jump.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Frames begun since start.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the current frame (capped).</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start.</summary>
+    public float TimeSinceStart => (float)ScaledSeconds;
+
+    /// <summary>Real seconds since start.</summary>
+    public float RealtimeSinceStartup => (float)RealSeconds;
+
+    /// <summary>Scaled seconds since start, in double precision for timers.</summary>
+    public double ScaledSeconds { get; private set; }
+
+    /// <summary>Real seconds since start, in double precision for timers.</summary>
+    public double RealSeconds { get; private set; }
+
+    /// <summary>Scaled seconds at the current fixed step.</summary>
+    public float FixedTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Frames per second the host aims for; 60 by default.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>True while the engine runs the fixed steps of a frame.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal float Accumulator;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
+        DeltaTime = UnscaledDeltaTime * timeScale;
+        ScaledSeconds += DeltaTime;
+        RealSeconds += UnscaledDeltaTime;
+        Accumulator += DeltaTime;
+    }
+}

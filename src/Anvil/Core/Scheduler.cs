@@ -1,0 +1,107 @@
+namespace Anvil;
+
+/// <summary>
+/// Scheduled calls of components, keyed by the name of the method behind the action. Scaled calls
+/// follow scaled time; real-time calls follow real time. Calls of a destroyed component are dropped.
+/// </summary>
+public sealed class Scheduler
+{
+    private struct Entry
+    {
+        public Component? Owner;
+        public Action Action;
+        public string Name;
+        public double Due;
+        public float Rate;
+        public bool RealTime;
+        public bool Cancelled;
+    }
+
+    private readonly EngineTime time;
+    private readonly Logger log;
+    private readonly List<Entry> entries = new();
+    private bool running;
+
+    internal Scheduler(EngineTime time, Logger log)
+    {
+        this.time = time;
+        this.log = log;
+    }
+
+    /// <summary>Number of pending calls (for tests and leak checks).</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var e in entries) if (!e.Cancelled) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds; owner-free.</summary>
+    public void After(float delay, Action action, bool realTime = false) => Add(null, action, delay, -1f, realTime);
+
+    internal void Add(Component? owner, Action action, float delay, float rate, bool realTime)
+    {
+        double now = realTime ? time.RealSeconds : time.ScaledSeconds;
+        entries.Add(new Entry
+        {
+            Owner = owner,
+            Action = action,
+            Name = action.Method.Name,
+            Due = now + Math.Max(0f, delay),
+            Rate = rate,
+            RealTime = realTime,
+        });
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner == owner && (name is null || span[i].Name == name)) span[i].Cancelled = true;
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in entries)
+            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    internal void CancelOwner(Component owner) => Cancel(owner, null);
+
+    /// <summary>Runs every call that is due. Calls added meanwhile wait for the next frame.</summary>
+    internal void Run()
+    {
+        if (running) return;
+        running = true;
+        int count = entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled) continue;
+            if (e.Owner is not null && e.Owner.IsDestroyed) { MarkCancelled(i); continue; }
+            double now = e.RealTime ? time.RealSeconds : time.ScaledSeconds;
+            // A repeating call that fell behind catches up one call per frame rather than in a burst.
+            if (now + 1e-6 < e.Due) continue;
+            if (e.Rate > 0)
+            {
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+                span[i].Due = e.Due + e.Rate;
+            }
+            else MarkCancelled(i);
+            try { e.Action(); }
+            catch (Exception ex) { log.Error($"Scheduled call {e.Name} failed: {ex}"); }
+        }
+        entries.RemoveAll(static e => e.Cancelled);
+        running = false;
+    }
+
+    private void MarkCancelled(int i)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
+        span[i].Cancelled = true;
+    }
+}

@@ -1,0 +1,173 @@
+namespace Anvil;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. Three axes are kept;
+/// the world is drawn in two (x, y, and rotation about z). World values compose position,
+/// z-rotation and scale down the parent chain; rotations about x and y are carried for looks only.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    /// <summary>Counts every change to this transform's local values (not its parents').</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    /// <summary>Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => localEulerAngles;
+        set { localEulerAngles = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World Euler angles in degrees (sum down the chain).</summary>
+    public Vector3 EulerAngles
+    {
+        get => parent is null ? localEulerAngles : parent.EulerAngles + localEulerAngles;
+        set => LocalEulerAngles = parent is null ? value : value - parent.EulerAngles;
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => EulerAngles.Z;
+        set { var e = EulerAngles; EulerAngles = new Vector3(e.X, e.Y, value); }
+    }
+
+    /// <summary>World scale as the product of the scales down the chain.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    /// <summary>Unit vector of the local x axis in the world.</summary>
+    public Vector2 Right => Mathf.Rotate(Vector2.UnitX, Rotation);
+
+    /// <summary>Unit vector of the local y axis in the world.</summary>
+    public Vector2 Up => Mathf.Rotate(Vector2.UnitY, Rotation);
+
+    /// <summary>Maps a point from this transform's local space to the world.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var t = this;
+        var p = local;
+        while (t is not null)
+        {
+            var s = t.localScale;
+            var xy = Mathf.Rotate(new Vector2(p.X * s.X, p.Y * s.Y), t.localEulerAngles.Z);
+            p = new Vector3(xy.X + t.localPosition.X, xy.Y + t.localPosition.Y, p.Z + t.localPosition.Z);
+            t = t.parent;
+        }
+        return p;
+    }
+
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var p = TransformPoint(new Vector3(local, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Maps a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        var d = Mathf.Rotate(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y), -localEulerAngles.Z);
+        return new Vector3(
+            localScale.X == 0 ? 0 : d.X / localScale.X,
+            localScale.Y == 0 ? 0 : d.Y / localScale.Y,
+            p.Z - localPosition.Z);
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var p = InverseTransformPoint(new Vector3(world, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Re-parents; by default the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t is not null; t = t.parent)
+            if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+
+        Vector3 pos = Position, euler = EulerAngles, scale = LossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        SceneObject.OnParentChanged();
+        if (worldPositionStays)
+        {
+            Position = pos;
+            EulerAngles = euler;
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        Version++;
+    }
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Position among the parent's children (or among scene roots).</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(0, this);
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+}

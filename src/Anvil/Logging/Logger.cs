@@ -1,0 +1,97 @@
+namespace Anvil;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One captured log line.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Receives every line the engine logs.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}
+
+/// <summary>
+/// Engine-wide logging at three levels. Lines go to every attached sink; a sink that throws is
+/// dropped so logging can never take the game down.
+/// </summary>
+public sealed class Logger
+{
+    private readonly List<ILogSink> sinks = new();
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        for (int i = sinks.Count - 1; i >= 0; i--)
+        {
+            try { sinks[i].Write(level, text); }
+            catch (Exception) { sinks.RemoveAt(i); }
+        }
+    }
+}
+
+/// <summary>Keeps every line in memory; the headless host and tests read it.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogLine> lines = new();
+
+    public IReadOnlyList<LogLine> Lines => lines;
+
+    public void Write(LogLevel level, string text) => lines.Add(new LogLine(level, text));
+
+    public void Clear() => lines.Clear();
+
+    public int Count(LogLevel level)
+    {
+        int n = 0;
+        foreach (var l in lines) if (l.Level == level) n++;
+        return n;
+    }
+
+    public bool Contains(string fragment)
+    {
+        foreach (var l in lines) if (l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
+
+/// <summary>Writes lines to standard output (info) and standard error (warnings, errors).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Info) Console.Out.WriteLine(text);
+        else Console.Error.WriteLine($"[{level}] {text}");
+    }
+}
+
+/// <summary>Appends lines to a text file (log.txt in the data folder), flushed per line.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+        writer.Write(level switch { LogLevel.Info => " I ", LogLevel.Warning => " W ", _ => " E " });
+        writer.WriteLine(text);
+    }
+
+    public void Dispose() => writer.Dispose();
+}
