@@ -111,6 +111,7 @@ public sealed class Engine : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(realDelta);
+        Scenes.BeginFrame();
         Lifecycle.RunStarts();
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -77,13 +77,19 @@ public sealed class SceneManager
         for (int i = 0; i < obj.Transform.ChildCount; i++) SetScene(obj.Transform.GetChild(i).SceneObject, scene);
     }
 
-    /// <summary>End of frame: advances an asynchronous load and carries out a pending load.</summary>
+    /// <summary>Start of frame: an asynchronous load moves on, so every frame sees a higher progress.</summary>
+    internal void BeginFrame()
+    {
+        if (pendingAsync is not { } op) return;
+        op.FramesDone++;
+        op.Progress = MathF.Min(0.9f, 0.9f * op.FramesDone / op.TotalFrames);
+    }
+
+    /// <summary>End of frame: activates a finished asynchronous load or carries out a pending load.</summary>
     internal void EndOfFrame()
     {
         if (pendingAsync is { } op)
         {
-            op.FramesDone++;
-            op.Progress = MathF.Min(0.9f, 0.9f * op.FramesDone / op.TotalFrames);
             if (op.FramesDone >= op.TotalFrames && op.AllowSceneActivation)
             {
                 pendingAsync = null;
