@@ -170,8 +170,8 @@ public abstract class Tween
     /// <summary>Advances by this frame's delta; called by the system only for active tweens.</summary>
     internal void Advance(float scaledDelta, float unscaledDelta)
     {
-        if (paused) return;
         if (IsTargetGone()) { Retire(State.Killed); return; }
+        if (paused) return;
         float dt = IsRealTime ? unscaledDelta : scaledDelta;
         if (!started)
         {
@@ -244,7 +244,7 @@ public abstract class Tween
     {
         if (action is null) return;
         try { action(); }
-        catch (Exception ex) { system.Log.Error($"A tween {what} callback of {Describe()} failed: {ex}"); }
+        catch (Exception ex) { system.Log.Error($"A tween {what} callback of {Describe()} failed: {ex.GetType().Name}: {ex.Message}"); }
     }
 
     private bool Fail(Exception ex)

@@ -43,10 +43,11 @@ public sealed class TweenSystem
     /// <summary>
     /// Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds of scaled time, or of
     /// real time when <paramref name="realTime"/> is set (then it also runs while the time scale is 0).
-    /// Killing the returned tween cancels the call.
+    /// Killing the returned tween cancels the call; with a <paramref name="target"/>, so do
+    /// <see cref="Kill"/> on it and its destruction.
     /// </summary>
-    public Tween DelayedCall(float delay, Action callback, bool realTime = false) =>
-        Add(new CallbackTween(this, delay)).SetUpdate(realTime).OnComplete(callback);
+    public Tween DelayedCall(float delay, Action callback, bool realTime = false, object? target = null) =>
+        Add(new CallbackTween(this, target, delay)).SetUpdate(realTime).OnComplete(callback);
 
     /// <summary>
     /// Kills every active tween of <paramref name="target"/>. Without <paramref name="complete"/> the target

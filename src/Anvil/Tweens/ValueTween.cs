@@ -68,7 +68,7 @@ internal sealed class RotationTween : ValueTween<Vector3, Vector3Math>
 /// <summary>A tween without a value: waits its duration, then completes (delayed calls).</summary>
 internal sealed class CallbackTween : Tween
 {
-    internal CallbackTween(TweenSystem system, float delay) : base(system, null, delay) { }
+    internal CallbackTween(TweenSystem system, object? target, float delay) : base(system, target, delay) { }
 
     private protected override float Begin() => 0f;
 

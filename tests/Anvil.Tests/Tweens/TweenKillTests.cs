@@ -98,6 +98,9 @@ public sealed class TweenKillTests : IDisposable
         float fill = 0f;
         var component = f.Object.AddComponent<Marker>();
         f.Tweens.To(component, () => fill, v => fill = v, 1f, 1f);
+        bool called = false;
+        f.Tweens.DelayedCall(0.5f, () => called = true, target: f.Object);
+        f.Transform.TweenScale(2f, 1f).Pause();
         f.Step(10);
 
         f.Object.Destroy();
@@ -107,6 +110,7 @@ public sealed class TweenKillTests : IDisposable
         Assert.False(completed);
         Assert.Equal(0, f.Tweens.ActiveCount);
         Assert.True(fill < 1f);
+        Assert.False(called);
         Assert.Equal(0, f.Problems);
     }
 
