@@ -11,11 +11,6 @@ public sealed class Clip
         Wraps = wraps;
     }
 
-    public Clip(double[] samples)
-    {
-        Samples = samples;
-    }
-
     public double[] Samples { get; }
 
     /// <summary>True for a loop built note by note: sound that runs past the end continues at the start,

@@ -3,9 +3,6 @@ namespace SoundForge.Synthesis;
 /// <summary>Amplitude shapes over local time t in seconds.</summary>
 public static class Envelope
 {
-    /// <summary>Exponential decay with time constant <paramref name="tau"/>.</summary>
-    public static double Decay(double t, double tau) => t < 0 ? 0 : Math.Exp(-t / tau);
-
     /// <summary>A linear rise over <paramref name="attack"/>, then exponential decay: plucks, hits, dings.</summary>
     public static double Percussive(double t, double attack, double tau)
     {
