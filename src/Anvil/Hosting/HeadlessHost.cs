@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
         });
         Engine.Log.AddSink(LogSink);
+        Engine.App.RecordUrlsOnly = true;
     }
 
     public Engine Engine { get; }
