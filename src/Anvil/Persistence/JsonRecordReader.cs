@@ -172,7 +172,7 @@ internal static class JsonRecordReader
                     catch (OverflowException) { }
                 }
             }
-            throw Mismatch(path, $"a whole number that fits a {type.Name}", e);
+            throw Mismatch(path, $"a whole number that fits in {type.Name}", e);
         }
 
         private static object ReadFloat(JsonElement e, string path)
@@ -218,7 +218,7 @@ internal static class JsonRecordReader
         {
             JsonKind.Bool => "true or false",
             JsonKind.Record => "an object",
-            _ => "a " + shape.Type.Name,
+            _ => "a value of type " + shape.Type.Name,
         };
 
         private static JsonException Mismatch(string path, string expected, JsonElement found)

@@ -22,7 +22,6 @@ internal static class JsonRecordWriter
         IndentSize = 4,
         NewLine = "\n",
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = false,
     };
 
     private static readonly JsonWriterOptions Compact = new()

@@ -84,9 +84,9 @@ public class JsonReadTests
 
     [Theory]
     [InlineData("{\"Coins\": 5, \"Players\": [{\"Lock\": \"yes\"}]}", "$.Players[0].Lock: expected true or false, found a string")]
-    [InlineData("{\"Coins\": 5, \"Level\": 2.5}", "$.Level: expected a whole number that fits a Int32, found the number 2.5")]
-    [InlineData("{\"Coins\": 5, \"Level\": 3000000000}", "$.Level: expected a whole number that fits a Int32")]
-    [InlineData("{\"Coins\": 5, \"Mode\": null}", "$.Mode: expected a Int32, found null")]
+    [InlineData("{\"Coins\": 5, \"Level\": 2.5}", "$.Level: expected a whole number that fits in Int32, found the number 2.5")]
+    [InlineData("{\"Coins\": 5, \"Level\": 3000000000}", "$.Level: expected a whole number that fits in Int32")]
+    [InlineData("{\"Coins\": 5, \"Mode\": null}", "$.Mode: expected a value of type Int32, found null")]
     [InlineData("{\"Coins\": 5, \"Players\": {}}", "$.Players: expected an array, found an object")]
     [InlineData("[1, 2]", "$: expected an object, found an array")]
     public void A_value_that_does_not_fit_names_its_path_and_changes_nothing(string text, string fragment)
