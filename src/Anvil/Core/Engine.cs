@@ -97,6 +97,9 @@ public sealed class Engine : IDisposable
     /// <summary>The logical screen and the window behind it.</summary>
     public Display Display { get; } = new();
 
+    /// <summary>World renderers that draw each frame.</summary>
+    public DrawingRegistry Drawing { get; } = new();
+
     /// <summary>Cameras that have woken, in the order they did.</summary>
     public List<Camera> Cameras { get; } = new();
 

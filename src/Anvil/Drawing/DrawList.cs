@@ -62,6 +62,8 @@ public struct DrawCommand
     /// <summary>Shadow offset in draw-space units; zero means no shadow.</summary>
     public Vector2 ShadowOffset;
     public float FontSize;
+    /// <summary>Sprites: mirror the texture horizontally / vertically.</summary>
+    public bool FlipX, FlipY;
     public string? Asset;
     public int PointsStart, PointsCount;
     public int HolesStart, HolesCount;

@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Queue<(Key Key, bool Pressed)> keyQueue = new();
     private bool pointerPressed;
     private Vector2 pointerPosition;
+    private readonly DrawList drawList = new();
 
     private readonly record struct PointerEvent(bool Pressed, Vector2 Position);
 
@@ -86,6 +87,13 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>What a window would paint now: the world and UI draw commands, sorted (the list is reused).</summary>
+    public DrawList CollectDrawing()
+    {
+        Engine.CollectDrawing(drawList);
+        return drawList;
     }
 
     /// <summary>Queues a tap at a screen point: pressed in the next frame, released in the one after.</summary>

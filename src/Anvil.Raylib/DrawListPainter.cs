@@ -1,0 +1,103 @@
+using Rl = Raylib_cs.Raylib;
+
+namespace Anvil.Raylib;
+
+/// <summary>
+/// Paints a frame's <see cref="DrawList"/> into the window: the camera's background inside the
+/// letterboxed reference screen, every command in list order, then the bars around the screen.
+/// </summary>
+public sealed class DrawListPainter : IDisposable
+{
+    private static readonly Raylib_cs.Color BarColor = new(12, 12, 14, 255);
+
+    private readonly LayerTexture layer = new();
+    private readonly TextureCache textures;
+    private readonly ShapePainter shapes;
+    private readonly SpritePainter sprites;
+    private readonly TextPainter text = new();
+
+    public DrawListPainter(Engine engine, string? fontPath)
+    {
+        textures = new TextureCache(engine.Assets, engine.Log);
+        shapes = new ShapePainter(layer);
+        sprites = new SpritePainter(textures);
+        text.Load(fontPath, engine.Log);
+    }
+
+    /// <summary>Strings converted to UTF-8 so far.</summary>
+    public int TextConversions => text.Strings.Conversions;
+
+    /// <summary>Paints between BeginDrawing and EndDrawing.</summary>
+    public void Paint(DrawList list, in ViewMapping view, Color background, int windowWidth, int windowHeight)
+    {
+        layer.EnsureSize(windowWidth, windowHeight);
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        Rl.ClearBackground(BarColor);
+        var (vx, vy, vw, vh) = view.Viewport;
+        Gl.Normal();
+        Gl.Quad(new(vx, vy), new(vx, vy + vh), new(vx + vw, vy + vh), new(vx + vw, vy), Gl.ToRaylib(background.WithAlpha(1)));
+
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Box:
+                case DrawKind.Circle:
+                case DrawKind.Polygon:
+                    shapes.Paint(c, list, view);
+                    break;
+                case DrawKind.Sprite:
+                    sprites.Paint(c, view);
+                    break;
+                case DrawKind.Line:
+                    PaintLine(c, list, view);
+                    break;
+                case DrawKind.Text:
+                    text.Paint(c, list, view);
+                    break;
+            }
+        }
+
+        Gl.Normal();
+        // Bars keep falling objects and wide UI inside the reference screen.
+        if (vx > 0)
+        {
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(vx + 0.5f, windowHeight), BarColor);
+            Rl.DrawRectangleV(new Vector2(vx + vw - 0.5f, 0), new Vector2(windowWidth - vx - vw + 1, windowHeight), BarColor);
+        }
+        if (vy > 0)
+        {
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), BarColor);
+            Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), BarColor);
+        }
+        text.EndFrame();
+    }
+
+    private static void PaintLine(in DrawCommand c, DrawList list, in ViewMapping view)
+    {
+        if (c.PointsCount < 2) return;
+        float width = MathF.Max(1f, c.OutlineWidth * view.UnitScale(c.Space));
+        var color = Gl.ToRaylib(c.Color);
+        Gl.Normal();
+        var prev = ToPixel(list.Points[c.PointsStart], c.Space, view);
+        for (int i = 1; i < c.PointsCount; i++)
+        {
+            var p = ToPixel(list.Points[c.PointsStart + i], c.Space, view);
+            Rl.DrawLineEx(prev, p, width, color);
+            if (i < c.PointsCount - 1 && width > 3f) Rl.DrawCircleV(p, width * 0.5f, color);
+            prev = p;
+        }
+    }
+
+    private static Vector2 ToPixel(Vector2 p, DrawSpace space, in ViewMapping view) =>
+        space == DrawSpace.World ? view.WorldToPixel(p) : view.ScreenToPixel(p);
+
+    public void Dispose()
+    {
+        text.Dispose();
+        textures.Dispose();
+        layer.Dispose();
+    }
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Anvil.Raylib;
+
+/// <summary>
+/// Runs the engine's frame loop in a desktop window: input from the mouse, touch and keyboard (or
+/// a replay), the engine's frame, the draw list painted letterboxed into the window, frame pacing
+/// at the engine's target rate, full-screen toggles, and a clean shutdown.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly Engine engine;
+    private readonly RaylibHostOptions options;
+    private readonly DrawList drawList = new();
+    private readonly DeviceInput device = new();
+    private volatile bool stopRequested;
+
+    public RaylibHost(Engine engine, RaylibHostOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+    }
+
+    /// <summary>True when a window can be opened here (a display server is reachable).</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Opens the window and runs until it closes or the frame limit is reached; false if no window could be opened.</summary>
+    public bool Run()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened.");
+            return false;
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(0); // the loop paces itself so drawing time excludes the wait
+        Rl.SetWindowMinSize(135, 240);
+        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+
+        using var audio = RaylibAudioDevice.Open(engine, options.Mute);
+        using var painter = new DrawListPainter(engine, options.FontPath ?? SystemFont.Find());
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            Loop(painter);
+            if (options.ScreenshotPath is not null && !screenshotTaken) Repaint(painter);
+            options.Shutdown?.Invoke(engine);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+        painter.Dispose();
+        audio?.Dispose();
+        Rl.CloseWindow();
+        return true;
+    }
+
+    private bool screenshotTaken;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        stopRequested = true;
+    }
+
+    private void Loop(DrawListPainter painter)
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (!stopRequested && !Rl.WindowShouldClose())
+        {
+            if (options.MaxFrames > 0 && Frame >= options.MaxFrames) break;
+            long frameStart = Stopwatch.GetTimestamp();
+            HandleFullscreenKeys();
+            if (Rl.IsWindowMinimized())
+            {
+                // Nothing to show: sleep instead of spinning, and let no time pile up.
+                Rl.WaitTime(0.1);
+                Rl.PollInputEvents();
+                last = Stopwatch.GetTimestamp();
+                continue;
+            }
+
+            Frame++;
+            int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+            engine.Display.WindowSize = new Vector2(w, h);
+            device.View = View(w, h);
+            (options.Input ?? device).Apply(engine, Frame);
+            options.InputApplied?.Invoke(engine, Frame);
+
+            float delta = options.FixedStep ? RaylibHostOptions.FixedFrameSeconds : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+            last = frameStart;
+            engine.Update(delta);
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long d0 = Stopwatch.GetTimestamp();
+            engine.CollectDrawing(drawList);
+            Rl.BeginDrawing();
+            painter.Paint(drawList, View(w, h), Background(), w, h);
+            if (options.ScreenshotPath is not null && Frame == options.MaxFrames) Capture();
+            Rl.EndDrawing();
+            float drawSeconds = (float)Stopwatch.GetElapsedTime(d0).TotalSeconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            engine.EndFrame(drawSeconds);
+            options.FrameEnded?.Invoke(engine, new FrameReport(Frame, engine.LastFrame, allocated));
+            Pace(frameStart);
+        }
+    }
+
+    private void Pace(long frameStart)
+    {
+        int fps = engine.Time.TargetFrameRate;
+        if (fps <= 0) return;
+        double remaining = 1.0 / fps - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0) Rl.WaitTime(remaining);
+    }
+
+    private static void HandleFullscreenKeys()
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+            Rl.ToggleBorderlessWindowed();
+    }
+
+    private ViewMapping View(int w, int h)
+    {
+        var cam = Camera.Main;
+        var screen = new Vector2(engine.Display.Width, engine.Display.Height);
+        if (cam is null) return new ViewMapping(new Vector2(w, h), screen, Vector2.Zero, 5f);
+        var p = cam.Transform.Position;
+        return new ViewMapping(new Vector2(w, h), screen, new Vector2(p.X, p.Y), cam.OrthographicSize);
+    }
+
+    private static Color Background() => Camera.Main?.BackgroundColor ?? new Color(0.16f, 0.18f, 0.22f);
+
+    /// <summary>Paints the last frame once more and saves it (the window was closed before a frame limit).</summary>
+    private void Repaint(DrawListPainter painter)
+    {
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        Rl.BeginDrawing();
+        painter.Paint(drawList, View(w, h), Background(), w, h);
+        Capture();
+        Rl.EndDrawing();
+    }
+
+    private void Capture()
+    {
+        screenshotTaken = true;
+        var path = Path.GetFullPath(options.ScreenshotPath!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            bool ok = Rl.ExportImage(image, path);
+            Rl.UnloadImage(image);
+            if (ok) engine.Log.Info($"Screenshot saved: {path}");
+            else engine.Log.Error($"Screenshot could not be written: {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Screenshot could not be written: {path}: {ex.Message}");
+        }
+    }
+}
