@@ -1,0 +1,209 @@
+using Anvil;
+
+namespace Zarvek;
+
+/// <summary>
+/// The game manager of a level in play: starts the level, keeps its state, runs the once-a-second
+/// timer, shows the win, fail, pause and tutorial panels, and on a win advances the progress, pays
+/// the coins, saves and asks for an interstitial on a fixed cadence.
+/// </summary>
+public class GameManager : SingletonBehaviour<GameManager>
+{
+    public const int CoinsPerWin = 50;
+    public const float HardLevelTime = 245f;
+    public const float TestLevelTime = 1000f;
+
+    private static readonly Color TimerNormal = new(1, 1, 1, 1);
+    private static readonly Color TimerHurry = new(1, 0, 0, 1);
+
+    // Scene references, filled by the scene builder.
+    public LevelManager? levelController;
+    internal SceneObject? popupVictory;
+    internal SceneObject? popupFail;
+    internal SceneObject? popupPause;
+    internal SceneObject? popupTutorial;
+    public SceneObject? getMoreTimePanel;
+    public SceneObject? powerUpButtons;
+
+    public TypeManager.GameState gameState = TypeManager.GameState.Ready;
+
+    /// <summary>Run after every level load and reload.</summary>
+    public Action? actionLoadLevel;
+
+    public AudioSource? buttonSound;
+    public AudioSource? bgSound;
+    public AudioSource? winSound;
+    public AudioSource? tapSound;
+
+    public int testingLevel = 1;
+    public bool testing;
+
+    internal TextLabel? timerText;
+    public bool TimerPaused;
+    internal int minutes;
+    internal int seconds;
+    internal string? time;
+
+    /// <summary>Seconds left on the level timer.</summary>
+    public float LevelTime;
+
+    protected override void Start()
+    {
+        Engine.Time.TargetFrameRate = 60;
+        gameState = TypeManager.GameState.Ready;
+        LoadLevel();
+    }
+
+    /// <summary>Loads the level the progress now points to (after a win: the next one).</summary>
+    public void ReloadLevel()
+    {
+        winSound?.Stop();
+        bgSound?.Play();
+        powerUpButtons?.SetActive(true);
+        LoadLevelWithTimer();
+        CancelInvoke(nameof(GameTimer));
+        InvokeRepeating(GameTimer, 0f, 1f);
+        actionLoadLevel?.Invoke();
+    }
+
+    /// <summary>Moves to <paramref name="state"/> and runs its actions, unless it is the current state.</summary>
+    public void ChangeGameState(TypeManager.GameState state)
+    {
+        if (state != gameState) SetGameState(state);
+    }
+
+    /// <summary>Advances the progress by one level without reward; the caller reloads.</summary>
+    public void SkipLevel()
+    {
+        var save = Save;
+        if (save.Mode != 1)
+        {
+            save.Level += 1;
+            TPK_SaveLoad.SaveProgress();
+        }
+        else
+        {
+            AdvanceCatalogue();
+        }
+    }
+
+    private void LoadLevel()
+    {
+        bgSound?.Play();
+        powerUpButtons?.SetActive(true);
+        LoadLevelWithTimer();
+        InvokeRepeating(GameTimer, 0f, 1f);
+        if (Save.Mode == 1 && DataManager.indexLevel_ZV == 0) popupTutorial?.SetActive(true);
+        actionLoadLevel?.Invoke();
+    }
+
+    private void LoadLevelWithTimer()
+    {
+        LevelTime = LevelTimeFor(Save.Mode, DataManager.indexLevel_ZV);
+        if (testing)
+        {
+            LevelTime = TestLevelTime;
+            levelController?.LoadLevel(testingLevel);
+        }
+        else
+        {
+            levelController?.LoadLevel(DataManager.indexLevel_ZV + 1);
+        }
+    }
+
+    /// <summary>The time a level starts with: 245 s in the hard series, else 3 s more per completed catalogue level from 60 s.</summary>
+    public static float LevelTimeFor(int mode, int catalogueIndex) => mode == 2 ? HardLevelTime : 3 * catalogueIndex + 60;
+
+    private void GameTimer()
+    {
+        if (TimerPaused) return;
+        var label = timerText;
+        if (label is not null) label.Color = TimerNormal;
+        if (LevelTime >= 0) LevelTime -= 1;
+        int whole = (int)LevelTime;
+        minutes = whole / 60;
+        seconds = whole % 60;
+        time = TimerTexts.Format(minutes, seconds);
+        if (label is not null) label.Text = time;
+        if (LevelTime > 0 && LevelTime <= 15)
+        {
+            if (label is not null) label.Color = TimerHurry;
+        }
+        else if (LevelTime == 0)
+        {
+            getMoreTimePanel?.SetActive(true);
+        }
+    }
+
+    private void SetGameState(TypeManager.GameState state)
+    {
+        gameState = state;
+        switch (state)
+        {
+            case TypeManager.GameState.Playing:
+                DeactivatePanels(null);
+                powerUpButtons?.SetActive(true);
+                bgSound?.Play();
+                break;
+            case TypeManager.GameState.Win: GameComplete(); break;
+            case TypeManager.GameState.Lose: GameFail(); break;
+            case TypeManager.GameState.Pause: GamePause(); break;
+            case TypeManager.GameState.PowerUps: powerUpButtons?.SetActive(false); break;
+        }
+    }
+
+    private void DeactivatePanels(SceneObject? activate)
+    {
+        popupFail?.SetActive(false);
+        popupVictory?.SetActive(false);
+        popupPause?.SetActive(false);
+        activate?.SetActive(true);
+    }
+
+    private void GamePause()
+    {
+        bgSound?.Stop();
+        DeactivatePanels(popupPause);
+    }
+
+    private void GameFail()
+    {
+        bgSound?.Stop();
+        winSound?.Play();
+        DeactivatePanels(popupFail);
+    }
+
+    private void GameComplete()
+    {
+        bgSound?.Stop();
+        winSound?.Play();
+        DeactivatePanels(popupVictory);
+        CancelInvoke(nameof(GameTimer));
+
+        var save = Save;
+        if (save.Mode == 1)
+        {
+            AdvanceCatalogue();
+        }
+        else
+        {
+            save.Level += 1;
+            TPK_SaveLoad.SaveProgress();
+        }
+
+        Save.Coins += CoinsPerWin;
+        TPK_SaveLoad.SaveProgress();
+
+        if (Save.Mode == 2 || DataManager.indexLevel_ZV % 3 == 0) TPK_AdsManager.ShowInterstitial();
+    }
+
+    private static void AdvanceCatalogue()
+    {
+        int index = DataManager.indexLevel_ZV + 1;
+        DataManager.indexLevel_ZV = index;
+        if (DataManager.levelUnlock_ZV < index) DataManager.levelUnlock_ZV = index;
+    }
+
+    // The shell creates the record before any level starts; a scene started on its own does too.
+    private static SaveData Save => SaveData.Instance ??= new SaveData();
+}

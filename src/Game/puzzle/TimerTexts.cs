@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Zarvek;
+
+/// <summary>
+/// "mm:ss" texts of the level timer, made once per value and reused, so the tick allocates nothing
+/// after the first pass through a value.
+/// </summary>
+internal static class TimerTexts
+{
+    // Covers -99:59 .. 99:59; anything outside is formatted afresh.
+    private const int Span = 100 * 60;
+    private static readonly string?[] Cache = new string?[2 * Span];
+
+    public static string Format(int minutes, int seconds)
+    {
+        int total = minutes * 60 + seconds;
+        int slot = total + Span;
+        if ((uint)slot >= (uint)Cache.Length) return Build(minutes, seconds);
+        return Cache[slot] ??= Build(minutes, seconds);
+    }
+
+    private static string Build(int minutes, int seconds) =>
+        minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,30 @@
+/// <summary>
+/// The persisted player record. Its public fields, in this order, are the members of SavedGame.json.
+/// </summary>
+[Serializable]
+public class SaveData
+{
+    /// <summary>The one live record of the process; replaced, never edited in place, on a reset. Not persisted.</summary>
+    public static SaveData? Instance;
+
+    public bool RemoveAds;
+    public int Level = 1;
+    public int Coins;
+    public List<PlayerStats> Players = new();
+    public int Mode = 1;
+    public string? hashOfSaveData;
+
+    public SaveData()
+    {
+    }
+
+    /// <summary>A record with the given values; <paramref name="_players"/> is taken as it is, not copied.</summary>
+    public SaveData(bool ads, int levels, int coins, List<PlayerStats> _players, int mode)
+    {
+        RemoveAds = ads;
+        Level = levels;
+        Coins = coins;
+        Players = _players;
+        Mode = mode;
+    }
+}
