@@ -1,0 +1,61 @@
+namespace Anvil;
+
+public sealed partial class UiSystem
+{
+    /// <summary>
+    /// The topmost element under a screen point that takes taps: canvases with a higher sort order
+    /// first, later siblings over earlier ones, children over their parents. Inactive objects, disabled
+    /// graphics, graphics that are no raycast target and subtrees of a <see cref="UiGroup"/> that does not
+    /// block raycasts are passed through. Null when the point is over no UI.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        EnsureOrder();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var obj = canvas.SceneObject;
+            var node = CanvasNode(obj, out var layout);
+            var hit = HitBelow(obj, node, layout, screen);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? HitBelow(SceneObject obj, in UiNode node, LayoutGroup? layout, Vector2 screen)
+    {
+        layout?.Arrange(node.Layout);
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            UiNode.FindParts(child, out var rect, out var group, out var childLayout);
+            var hit = HitBelow(child, UiNode.Child(node, child, rect, group), childLayout, screen);
+            if (hit is not null) return hit;
+        }
+        return node.BlocksRaycasts && TakesTaps(obj) && node.ScreenRect.Contains(screen) ? obj : null;
+    }
+
+    /// <summary>An enabled raycast-target graphic, or an enabled button with no graphic at all.</summary>
+    private static bool TakesTaps(SceneObject obj)
+    {
+        bool hasGraphic = false, hasButton = false;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic g when !g.IsDestroyed:
+                    hasGraphic = true;
+                    if (g.Enabled && g.RaycastTarget) return true;
+                    break;
+                case Button b when b.Enabled && !b.IsDestroyed:
+                    hasButton = true;
+                    break;
+            }
+        }
+        return hasButton && !hasGraphic;
+    }
+}
