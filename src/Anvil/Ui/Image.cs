@@ -3,7 +3,8 @@ namespace Anvil;
 /// <summary>
 /// A coloured box filling its rectangle: a sprite asset when <see cref="Sprite"/> is set, else a flat
 /// box with optional rounded corners. <see cref="FillAmount"/> cuts it along <see cref="FillMethod"/>
-/// (progress bars, attribute bars).
+/// (progress bars, attribute bars). The z angles of its transform and its UI ancestors turn it about
+/// its centre when painted (degrees, counter-clockwise as seen, as in the world); taps ignore the turn.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -46,6 +47,7 @@ public sealed class Image : Graphic
             Kind = Sprite is null ? DrawKind.Box : DrawKind.Sprite,
             Space = DrawSpace.Screen,
             Position = rect.Center,
+            Rotation = node.Rotation,
             Size = new Vector2(rect.Width, rect.Height),
             CornerRadius = CornerRadius * scale,
             Color = color,

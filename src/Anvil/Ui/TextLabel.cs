@@ -9,6 +9,8 @@ public sealed class TextLabel : Graphic
 {
     private readonly List<RichTextSpan> spans = new();
     private string text = "";
+    private long shownNumber;
+    private string? shownNumberText;
     private bool parsed = true;
     private bool richText = true;
 
@@ -23,6 +25,18 @@ public sealed class TextLabel : Graphic
             text = value;
             parsed = false;
         }
+    }
+
+    /// <summary>
+    /// Shows a whole number in plain decimal. Showing the number already shown builds no new string,
+    /// so a label refreshed every frame (a coin balance) costs nothing while the value holds.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (shownNumberText is not null && shownNumber == value && ReferenceEquals(text, shownNumberText)) return;
+        shownNumber = value;
+        shownNumberText = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Text = shownNumberText;
     }
 
     /// <summary>When false the text is shown as it stands, tags included.</summary>
@@ -75,6 +89,7 @@ public sealed class TextLabel : Graphic
             Space = DrawSpace.Screen,
             Align = Align,
             Position = rect.Center,
+            Rotation = node.Rotation,
             Size = new Vector2(rect.Width, rect.Height),
             FontSize = FontSize * MathF.Abs(node.Content.Scale.Y),
             Color = baseColor,

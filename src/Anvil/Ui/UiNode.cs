@@ -20,23 +20,26 @@ internal readonly record struct UiAffine(Vector2 Scale, Vector2 Offset)
 
 /// <summary>
 /// What a UI object inherits from the chain above it: its rectangle before scaling, the map to the
-/// screen, the group alpha, and whether taps may reach and press it. Both the painter and the hit test
-/// walk the tree top-down carrying this value; <see cref="Resolve"/> rebuilds it for one object.
+/// screen, the group alpha, whether taps may reach and press it, and the turn (z degrees) summed down
+/// the chain, which painting applies about each rect's centre and hit testing ignores. Both the painter
+/// and the hit test walk the tree top-down carrying this value; <see cref="Resolve"/> rebuilds it for one object.
 /// </summary>
-internal readonly record struct UiNode(Rect Layout, UiAffine Content, float Alpha, bool Interactable, bool BlocksRaycasts)
+internal readonly record struct UiNode(Rect Layout, UiAffine Content, float Alpha, bool Interactable, bool BlocksRaycasts, float Rotation)
 {
     public Rect ScreenRect => Content.Apply(Layout);
 
     public static UiNode Root(Engine engine) =>
-        new(new Rect(0, 0, engine.Display.Width, engine.Display.Height), UiAffine.Identity, 1f, true, true);
+        new(new Rect(0, 0, engine.Display.Width, engine.Display.Height), UiAffine.Identity, 1f, true, true, 0f);
 
     /// <summary>The state of <paramref name="obj"/>, given the state of its parent (with the parent's layout group already applied).</summary>
     public static UiNode Child(in UiNode parent, SceneObject obj, UiRect? rect, UiGroup? group)
     {
         var layout = parent.Layout;
         var content = parent.Content;
+        float rotation = parent.Rotation;
         if (rect is not null)
         {
+            rotation += obj.Transform.LocalEulerAngles.Z;
             layout = rect.LayoutIn(parent.Layout);
             var s = obj.Transform.LocalScale;
             var pivot = new Vector2(layout.X + rect.Pivot.X * layout.Width, layout.Y + rect.Pivot.Y * layout.Height);
@@ -50,7 +53,7 @@ internal readonly record struct UiNode(Rect Layout, UiAffine Content, float Alph
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
-        return new UiNode(layout, content, alpha, interactable, blocks);
+        return new UiNode(layout, content, alpha, interactable, blocks, rotation);
     }
 
     /// <summary>The state of one object, rebuilt from its root canvas (or the screen) down.</summary>

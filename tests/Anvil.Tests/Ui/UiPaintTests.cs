@@ -36,6 +36,8 @@ public class UiPaintTests
         panel.SceneObject.AddComponent<UiGroup>().Alpha = 0.5f;
         var disabled = UiFixture.NewButton(panel, "disabled", 10, 10, 100, 100, new List<string>());
         disabled.Interactable = false;
+        panel.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
+        disabled.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
         UiFixture.Box(front, "front image", 0, 0, 10, 10).SceneObject.AddComponent<Image>().Color = Color.Red;
         var hidden = UiFixture.Box(front, "hidden", 0, 0, 10, 10);
         hidden.SceneObject.AddComponent<Image>();
@@ -49,6 +51,7 @@ public class UiPaintTests
         Assert.Equal((DrawKind.Sprite, "UI/panel", 0.5f), (p.Kind, p.Asset, p.Color.A));
         Assert.Equal(new Vector2(540, 300), p.Position);
         Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.25f), d.Color); // disabled tint times the group's alpha
+        Assert.Equal((15f, 45f), (p.Rotation, d.Rotation)); // turns add up down the chain
         Assert.Equal(Color.Red, f.Color);
     }
 
@@ -130,6 +133,8 @@ public class UiPaintTests
         var bar = UiFixture.Box(back, "bar", 0, 1800, 1080, 40).SceneObject.AddComponent<Image>();
         bar.FillMethod = FillMethod.Radial360;
         bar.FillAmount = 0.3f;
+        var coins = UiFixture.Box(back, "coins", 0, 0, 300, 80).SceneObject.AddComponent<TextLabel>();
+        coins.SetNumber(1234);
         var list = new DrawList();
         for (int i = 0; i < 3; i++)
         {
@@ -145,10 +150,13 @@ public class UiPaintTests
             ui.Engine.Ui.Collect(list);
             ui.Engine.Ui.HitTest(new Vector2(50 + i, 50));
             ui.Engine.Ui.IsPointerOverUi(new Vector2(1000, 1900));
+            coins.SetNumber(1234); // refreshed every frame, as a balance label is
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1 + 20 * 2 + 1, list.Commands.Count);
+        Assert.Equal(1 + 20 * 2 + 2, list.Commands.Count);
+        coins.SetNumber(99);
+        Assert.Equal("99", coins.Text);
     }
 }
