@@ -1,11 +1,466 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace Anvil;
 
-/// <summary>The 2D physics world of an engine (placeholder until the adapter lands).</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The 2D physics of an engine: an Aether world kept in sync with the scene. Each fixed step it
+/// pushes transforms that game code moved into their bodies, makes pending joints, steps Aether,
+/// writes body poses back to the transforms and then delivers the contact call-ins.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Engine engine) { _ = engine; }
+    /// <summary>Mask that queries use when none is given: every layer but 2 ("Ignore Raycast").</summary>
+    public const int DefaultMask = PhysicsLayers.DefaultRaycastLayers;
 
-    internal void Step(float dt) { _ = dt; }
+    // A moved transform within these of the pose last written is taken as unmoved (float round trips through parents).
+    private const float PositionTolerance = 1e-5f;
+    private const float AngleTolerance = 1e-6f;
 
-    public void Dispose() { }
+    private readonly World world;
+    private readonly Body ground;
+    private readonly List<Rigidbody2D> rigidbodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Joint2D> joints = new();
+    private readonly List<Collider2D> scratch = new();
+    private readonly ContactDispatcher contacts;
+    private bool disposed;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        world = new World(new AVector2(0, -9.81f));
+        ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
+        contacts = new ContactDispatcher(engine.Log);
+        world.ContactManager.BeginContact = contacts.OnBeginContact;
+        world.ContactManager.EndContact = contacts.OnEndContact;
+        InitQueries();
+    }
+
+    /// <summary>World gravity, (0, -9.81) by default.</summary>
+    public Vector2 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToAether();
+    }
+
+    /// <summary>Bodies in the world (rigid bodies and the static bodies of lone colliders), for leak checks.</summary>
+    public int BodyCount => world.BodyList.Count - 1;
+
+    /// <summary>Joints acting in the world, for leak checks.</summary>
+    public int JointCount => world.JointList.Count;
+
+    /// <summary>Colliders in the world.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>The Aether world, for tests and benchmarks.</summary>
+    internal World Native => world;
+
+    /// <summary>One fixed step: sync, joints, Aether step, write-back, contact call-ins.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0) return;
+        SyncTransforms();
+        BuildPendingJoints();
+        PrepareBodies(dt);
+        world.Step(dt);
+        WriteBack();
+        contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Pushes transform changes made by game code into the world now: moved bodies are teleported,
+    /// colliders pick up new scales, offsets, sizes and layers. Steps and queries call it themselves.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (disposed) return;
+        for (int i = 0; i < rigidbodies.Count; i++) PushIfMoved(rigidbodies[i]);
+        int matrix = PhysicsLayers.MatrixVersion;
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], matrix);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        contacts.Clear();
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        world.Clear();
+        rigidbodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+    }
+
+    // ---- Rigid bodies ----
+
+    internal void AddRigidbody(Rigidbody2D rb)
+    {
+        if (disposed || rb.Body is not null) return;
+        WorldPose(rb.Transform, out var pos, out float angle);
+        var body = world.CreateBody(pos.ToAether(), angle, Rigidbody2D.ToAether(rb.BodyType));
+        rb.Body = body;
+        rb.ConfigureBody(body);
+        rb.WrittenPosition = pos;
+        rb.WrittenAngle = angle;
+        rb.SyncedStamp = TransformStamp.Of(rb.Transform);
+        rb.Slot = rigidbodies.Count;
+        rigidbodies.Add(rb);
+
+        // Colliders below that stood on their own (or on a body further up) now belong to this one.
+        scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+        {
+            if (c.Body is null || c.AttachedRigidbody == rb || FindOwner(c) != rb) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        scratch.Clear();
+        rb.ApplyMass();
+    }
+
+    internal void RemoveRigidbody(Rigidbody2D rb)
+    {
+        if (disposed || rb.Body is null) return;
+        var body = rb.Body;
+        rb.KeepMotion();
+        foreach (var j in joints)
+            if (j.Native is { } n && (n.BodyA == body || n.BodyB == body)) DestroyNative(j);
+
+        scratch.Clear();
+        foreach (var c in colliders)
+            if (c.AttachedRigidbody == rb) scratch.Add(c);
+        foreach (var c in scratch) RemoveCollider(c);
+
+        world.Remove(body);
+        rb.Body = null;
+        RemoveAt(rigidbodies, rb.Slot, static (x, i) => x.Slot = i);
+        rb.Slot = -1;
+
+        // Colliders that stay active fall back to a body further up, or to their own.
+        foreach (var c in scratch)
+            if (c.IsActiveAndEnabled) AddCollider(c);
+        scratch.Clear();
+    }
+
+    /// <summary>Teleports a body to its transform now (after game code set its position or rotation through the body).</summary>
+    internal void PushPose(Rigidbody2D rb)
+    {
+        if (disposed || rb.Body is null) return;
+        rb.SyncedStamp = 0;
+        PushIfMoved(rb);
+    }
+
+    private void PushIfMoved(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        long stamp = TransformStamp.Of(t);
+        if (stamp == rb.SyncedStamp) return;
+        rb.SyncedStamp = stamp;
+        WorldPose(t, out var pos, out float angle);
+        if (AetherMath.Near(pos, rb.WrittenPosition, PositionTolerance) && MathF.Abs(angle - rb.WrittenAngle) <= AngleTolerance) return;
+        var body = rb.Body!;
+        body.SetTransform(pos.ToAether(), angle);
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        rb.WrittenPosition = pos;
+        rb.WrittenAngle = angle;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        var gravity = Gravity;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var body = rb.Body!;
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                if (body.BodyType == BodyType.Kinematic)
+                {
+                    body.LinearVelocity = ((rb.MoveTarget - body.Position.ToNumerics()) / dt).ToAether();
+                    rb.ClearVelocityAfterStep = true;
+                }
+                else
+                {
+                    body.SetTransform(rb.MoveTarget.ToAether(), body.Rotation);
+                    body.Awake = true;
+                }
+            }
+            rb.ApplyScaledGravity(gravity);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var body = rb.Body!;
+            if (rb.ClearVelocityAfterStep)
+            {
+                rb.ClearVelocityAfterStep = false;
+                body.LinearVelocity = AVector2.Zero;
+            }
+            var p = body.Position;
+            float angle = body.Rotation;
+            if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) continue;
+            var t = rb.Transform;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Rotation = angle * Mathf.Rad2Deg;
+            rb.WrittenPosition = new Vector2(p.X, p.Y);
+            rb.WrittenAngle = angle;
+            rb.SyncedStamp = TransformStamp.Of(t);
+        }
+    }
+
+    // ---- Colliders ----
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (disposed || c.Body is not null) return;
+        var owner = FindOwner(c);
+        if (owner is not null)
+        {
+            c.Body = owner.Body;
+            c.AttachedRigidbody = owner;
+        }
+        else
+        {
+            WorldPose(c.Transform, out var pos, out float angle);
+            var body = world.CreateBody(pos.ToAether(), angle, BodyType.Static);
+            body.Tag = c;
+            c.Body = body;
+            c.OwnsBody = true;
+        }
+        ReadFrameKey(c, out c.FrameStamp, out c.CachedScale);
+        c.Frame = ComputeFrame(c);
+        c.GeometryDirty = false;
+        CreateFixtures(c);
+        ApplyFilter(c, PhysicsLayers.MatrixVersion);
+        c.Slot = colliders.Count;
+        colliders.Add(c);
+        if (owner is not null)
+        {
+            owner.ApplyMass();
+            owner.Body!.Awake = true;
+        }
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (disposed || c.Body is null) return;
+        var body = c.Body;
+        foreach (var f in c.Fixtures) body.Remove(f);
+        c.Fixtures.Clear();
+        if (c.OwnsBody) world.Remove(body);
+        var owner = c.AttachedRigidbody;
+        c.Body = null;
+        c.AttachedRigidbody = null;
+        c.OwnsBody = false;
+        RemoveAt(colliders, c.Slot, static (x, i) => x.Slot = i);
+        c.Slot = -1;
+        if (owner?.Body is not null)
+        {
+            owner.ApplyMass();
+            owner.Body.Awake = true;
+        }
+    }
+
+    /// <summary>The nearest active rigid body on the collider's object or its ancestors.</summary>
+    private static Rigidbody2D? FindOwner(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody2D>();
+            if (rb?.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void SyncCollider(Collider2D c, int matrix)
+    {
+        if (c.CachedLayer != c.SceneObject.Layer || c.CachedMatrixVersion != matrix) ApplyFilter(c, matrix);
+
+        ReadFrameKey(c, out long stamp, out var scale);
+        bool changed = c.GeometryDirty;
+        if (stamp != c.FrameStamp || scale != c.CachedScale)
+        {
+            c.FrameStamp = stamp;
+            c.CachedScale = scale;
+            if (c.OwnsBody)
+            {
+                WorldPose(c.Transform, out var pos, out float angle);
+                var body = c.Body!;
+                if (!AetherMath.Near(body.Position.ToNumerics(), pos, PositionTolerance) || MathF.Abs(body.Rotation - angle) > AngleTolerance)
+                    body.SetTransform(pos.ToAether(), angle);
+            }
+            var frame = ComputeFrame(c);
+            if (!frame.Equals(c.Frame))
+            {
+                c.Frame = frame;
+                changed = true;
+            }
+        }
+        if (changed) RebuildShapes(c);
+    }
+
+    /// <summary>What the collider's frame depends on: the transforms between it and its body (all of them for a
+    /// lone collider) and the world scale of the body's object.</summary>
+    private static void ReadFrameKey(Collider2D c, out long stamp, out Vector2 scale)
+    {
+        if (c.OwnsBody || c.AttachedRigidbody is null)
+        {
+            stamp = TransformStamp.Of(c.Transform);
+            scale = default;
+            return;
+        }
+        var bodyTransform = c.AttachedRigidbody.Transform;
+        stamp = c.Transform == bodyTransform ? 0 : TransformStamp.Of(c.Transform, bodyTransform);
+        scale = LossyXY(bodyTransform);
+    }
+
+    private static ShapeFrame ComputeFrame(Collider2D c)
+    {
+        var t = c.Transform;
+        var rb = c.AttachedRigidbody;
+        if (c.OwnsBody || rb is null || rb.Transform == t) return new ShapeFrame(Vector2.Zero, 0, LossyXY(t));
+        var bt = rb.Transform;
+        var cp = t.Position;
+        var bp = bt.Position;
+        float bodyDegrees = bt.Rotation;
+        var rel = Mathf.Rotate(new Vector2(cp.X - bp.X, cp.Y - bp.Y), -bodyDegrees);
+        return new ShapeFrame(rel, (t.Rotation - bodyDegrees) * Mathf.Deg2Rad, LossyXY(t));
+    }
+
+    private void CreateFixtures(Collider2D c)
+    {
+        int n = c.PieceCount;
+        for (int i = 0; i < n; i++)
+        {
+            var f = c.Body!.CreateFixture(c.CreatePiece(i, c.Frame));
+            c.ApplyFixtureSettings(f);
+            c.Fixtures.Add(f);
+        }
+    }
+
+    private void RebuildShapes(Collider2D c)
+    {
+        c.GeometryDirty = false;
+        var body = c.Body!;
+        int n = c.PieceCount;
+        if (n == c.Fixtures.Count)
+        {
+            // Same pieces: reshape them in place so ongoing contacts carry on.
+            for (int i = 0; i < n; i++) c.UpdatePiece(i, c.Fixtures[i].Shape, c.Frame);
+            body.SetTransform(body.Position, body.Rotation); // refits the broad-phase boxes
+        }
+        else
+        {
+            foreach (var f in c.Fixtures) body.Remove(f);
+            c.Fixtures.Clear();
+            CreateFixtures(c);
+            ApplyFilter(c, PhysicsLayers.MatrixVersion);
+        }
+        if (c.AttachedRigidbody is { } rb)
+        {
+            rb.ApplyMass();
+            if (body.BodyType != BodyType.Static) body.Awake = true;
+        }
+    }
+
+    private static void ApplyFilter(Collider2D c, int matrix)
+    {
+        int layer = c.SceneObject.Layer;
+        var category = (Category)(1 << layer);
+        var mask = (Category)PhysicsLayers.GetLayerCollisionMask(layer);
+        foreach (var f in c.Fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = mask;
+        }
+        c.CachedLayer = layer;
+        c.CachedMatrixVersion = matrix;
+    }
+
+    // ---- Joints ----
+
+    internal void AddJoint(Joint2D j)
+    {
+        if (disposed || j.Slot >= 0) return;
+        j.Slot = joints.Count;
+        joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint2D j)
+    {
+        if (disposed || j.Slot < 0) return;
+        DestroyNative(j);
+        RemoveAt(joints, j.Slot, static (x, i) => x.Slot = i);
+        j.Slot = -1;
+    }
+
+    /// <summary>Drops a joint's native joint so it is made again, from the current poses, at the next step.</summary>
+    internal void RebuildJoint(Joint2D j)
+    {
+        if (disposed || j.Slot < 0) return;
+        DestroyNative(j);
+    }
+
+    private void DestroyNative(Joint2D j)
+    {
+        var n = j.Native;
+        if (n is null) return;
+        j.Native = null;
+        world.Remove(n);
+        Wake(n.BodyA);
+        Wake(n.BodyB);
+    }
+
+    private void BuildPendingJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Native is not null || !j.TryBuild(ground, out Joint native)) continue;
+            world.Add(native);
+            j.Native = native;
+            Wake(native.BodyA);
+            Wake(native.BodyB);
+        }
+    }
+
+    // ---- Helpers ----
+
+    private static void Wake(Body? body)
+    {
+        if (body is not null && body.BodyType != BodyType.Static) body.Awake = true;
+    }
+
+    private static void WorldPose(Transform t, out Vector2 position, out float angle)
+    {
+        var p = t.Position;
+        position = new Vector2(p.X, p.Y);
+        angle = t.Rotation * Mathf.Deg2Rad;
+    }
+
+    private static Vector2 LossyXY(Transform t)
+    {
+        var s = t.LossyScale;
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Swap-removes item <paramref name="slot"/>, telling the moved item its new slot.</summary>
+    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot < last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
 }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Anvil;
+
+namespace Anvil.Tests.Physics;
+
+public class BodyMotionTests
+{
+    [Fact]
+    public void GravityScaleGivesThatShareOfTheFall()
+    {
+        using var host = PhysicsKit.Start();
+        var full = PhysicsKit.Box("full", new(0, 0), Vector2.One);
+        var scaled = PhysicsKit.Box("scaled", new(5, 0), Vector2.One);
+        scaled.GetComponent<Rigidbody2D>()!.GravityScale = 0.75f;
+
+        host.Steps(50); // one second
+
+        float fullFall = -full.Transform.Position.Y;
+        float scaledFall = -scaled.Transform.Position.Y;
+        Assert.InRange(fullFall, 4.5f, 5.2f); // about g/2 over a second
+        Assert.InRange(scaledFall / fullFall, 0.75f * 0.98f, 0.75f * 1.02f);
+    }
+
+    [Fact]
+    public void ZeroGravityScaleFloatsAndTimeScaleZeroFreezesEverything()
+    {
+        using var host = PhysicsKit.Start();
+        var floating = PhysicsKit.Box("floating", new(0, 0), Vector2.One);
+        floating.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        var falling = PhysicsKit.Box("falling", new(5, 0), Vector2.One);
+        host.Steps(10);
+        Assert.Equal(0f, floating.Transform.Position.Y, 5);
+
+        float y = falling.Transform.Position.Y;
+        host.Engine.Time.TimeScale = 0;
+        host.Step(30);
+        Assert.Equal(y, falling.Transform.Position.Y);
+        host.Engine.Time.TimeScale = 1;
+        host.Steps(2);
+        Assert.True(falling.Transform.Position.Y < y);
+    }
+
+    [Fact]
+    public void MovingATransformTeleportsItsBodyAndKeepsItsVelocity()
+    {
+        using var host = PhysicsKit.Start();
+        var box = PhysicsKit.Box("box", new(0, 0), Vector2.One);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        host.Steps(10);
+        var velocity = rb.Velocity;
+
+        box.Transform.Position = new Vector3(10, 20, 0);
+        box.Transform.Rotation = 30;
+        // Queries see the new pose at once.
+        Assert.Same(box.GetComponent<BoxCollider2D>(), host.Engine.Physics.OverlapPoint(new(10, 20)));
+        host.Steps(1);
+
+        Assert.InRange(box.Transform.Position.X, 9.99f, 10.01f);
+        Assert.InRange(box.Transform.Position.Y, 19.5f, 20f);
+        Assert.InRange(box.Transform.Rotation, 29.9f, 30.1f);
+        Assert.True(rb.Velocity.Y < velocity.Y, "the fall goes on from the velocity it had");
+    }
+
+    [Fact]
+    public void BodyUnderAMovedAndScaledParentWritesItsWorldPose()
+    {
+        using var host = PhysicsKit.Start();
+        var level = new SceneObject("level");
+        level.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        level.Transform.Position = new Vector3(0, 0.1f, 0);
+        var plate = PhysicsKit.Box("plate", new(2, 3), Vector2.One, parent: level.Transform);
+        plate.Transform.LocalPosition = new Vector3(2, 3, 0);
+        var rb = plate.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(1, 0);
+
+        host.Steps(50);
+
+        // World x: 0.8 * 2 + 1 m/s for 1 s; y: 0.1 + 0.8 * 3.
+        Assert.Equal(2.6f, plate.Transform.Position.X, 2);
+        Assert.Equal(2.5f, plate.Transform.Position.Y, 2);
+        Assert.Equal(2.6f, rb.Position.X, 2);
+        // The collider took the parent's scale: 0.8 wide.
+        var bounds = plate.GetComponent<BoxCollider2D>()!.Bounds;
+        Assert.Equal(0.8f, bounds.Size.X, 3);
+    }
+
+    [Fact]
+    public void KinematicAndStaticBodiesFollowTheirTransforms()
+    {
+        using var host = PhysicsKit.Start();
+        var kinematic = PhysicsKit.Box("kinematic", new(0, 0), Vector2.One, RigidbodyType2D.Kinematic);
+        var wall = PhysicsKit.Box("wall", new(5, 0), Vector2.One, body: null);
+        host.Steps(5);
+        Assert.Equal(0f, kinematic.Transform.Position.Y); // no gravity on kinematic bodies
+
+        kinematic.Transform.Position = new Vector3(-3, 0, 0);
+        wall.Transform.Position = new Vector3(8, 0, 0);
+        host.Steps(1);
+
+        var physics = host.Engine.Physics;
+        Assert.Same(kinematic.GetComponent<Collider2D>(), physics.OverlapPoint(new(-3, 0)));
+        Assert.Same(wall.GetComponent<Collider2D>(), physics.OverlapPoint(new(8, 0)));
+        Assert.Null(physics.OverlapPoint(new(5, 0)));
+
+        var rb = kinematic.GetComponent<Rigidbody2D>()!;
+        rb.MovePosition(new Vector2(-2, 0));
+        host.Steps(1);
+        Assert.Equal(-2f, kinematic.Transform.Position.X, 3);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void ForcesAndDragActOnTheBody()
+    {
+        using var host = PhysicsKit.Start();
+        var pushed = PhysicsKit.Box("pushed", new(0, 0), Vector2.One);
+        var rb = pushed.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Mass = 2;
+        rb.AddForce(new Vector2(4, 0), ForceMode2D.Impulse); // 2 m/s
+        Assert.Equal(2f, rb.Velocity.X, 4);
+
+        var spun = PhysicsKit.Box("spun", new(5, 0), Vector2.One);
+        var spin = spun.GetComponent<Rigidbody2D>()!;
+        spin.GravityScale = 0;
+        spin.AngularDrag = 0.125f;
+        spin.AngularVelocity = 90;
+        host.Steps(50);
+
+        Assert.Equal(2f, pushed.Transform.Position.X, 2);
+        Assert.InRange(spin.AngularVelocity, 70f, 89f); // damped, still turning
+        Assert.True(spun.Transform.Rotation > 70f);
+    }
+}
