@@ -25,6 +25,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds, or 0 when unknown.</summary>
     public float Length { get; internal set; }
 
+    /// <summary>True when the file told its length.</summary>
     public bool HasLength => Length > 0;
 
     /// <summary>How long the engine counts it as playing: its length, or <see cref="AssumedLength"/>.</summary>

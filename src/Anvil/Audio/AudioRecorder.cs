@@ -15,10 +15,12 @@ public readonly record struct AudioPlayRecord(string ClipPath, string SourceName
 /// </summary>
 public sealed class AudioRecorder
 {
+    /// <summary>Records kept at most.</summary>
     public const int Capacity = 10_000;
 
     private readonly List<AudioPlayRecord> plays = new();
 
+    /// <summary>The requests, oldest first.</summary>
     public IReadOnlyList<AudioPlayRecord> Plays => plays;
 
     /// <summary>How many requests played the clip of this asset path.</summary>
@@ -30,6 +32,7 @@ public sealed class AudioRecorder
         return n;
     }
 
+    /// <summary>Forgets every record.</summary>
     public void Clear() => plays.Clear();
 
     internal void Add(in AudioPlayRecord record)

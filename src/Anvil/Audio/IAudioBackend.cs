@@ -45,6 +45,7 @@ public interface IAudioBackend
 /// <summary>The backend of a host without sound: nothing is heard, everything else works.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>The one instance; it holds no state.</summary>
     public static readonly SilentAudioBackend Instance = new();
 
     public bool IsAvailable => false;

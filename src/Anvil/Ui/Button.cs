@@ -30,10 +30,13 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>Tint of the target graphic at rest.</summary>
     public Color NormalTint { get; set; } = Color.White;
 
+    /// <summary>Tint while the pointer holds the button down.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>Tint while the button (or an enclosing group) is not interactable.</summary>
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>True while the pointer that went down on this button is held over it.</summary>

@@ -33,6 +33,7 @@ public enum GridConstraint : byte
 /// <summary>Insets from the edges of a rectangle, in screen units.</summary>
 public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)
 {
+    /// <summary>The same inset on all four sides.</summary>
     public static UiPadding All(float inset) => new(inset, inset, inset, inset);
 }
 
@@ -44,18 +45,22 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    /// <summary>Row, column or grid.</summary>
     public LayoutKind Kind { get; set; } = LayoutKind.Vertical;
 
     /// <summary>Gap between neighbours: X between columns (rows use it), Y between rows (columns use it).</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>Free space kept inside the group's edges.</summary>
     public UiPadding Padding { get; set; }
 
     /// <summary>Size of every grid cell.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
 
+    /// <summary>Where the block of children sits when they leave space over.</summary>
     public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
 
+    /// <summary>What fixes a grid's column count.</summary>
     public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
 
     /// <summary>Columns or rows for the fixed constraints; at least 1.</summary>

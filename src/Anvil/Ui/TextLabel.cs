@@ -54,6 +54,7 @@ public sealed class TextLabel : Graphic
     /// <summary>Font size in screen units before scaling.</summary>
     public float FontSize { get; set; } = 48f;
 
+    /// <summary>Horizontal alignment of the text in its rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     /// <inheritdoc/>

@@ -14,8 +14,10 @@ public sealed class UiEvent
 
     internal UiEvent(Component owner) => this.owner = owner;
 
+    /// <summary>Listeners added and not removed.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a listener; the same one added twice runs twice.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -29,6 +31,7 @@ public sealed class UiEvent
         if (i >= 0) listeners.RemoveAt(i);
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener.</summary>

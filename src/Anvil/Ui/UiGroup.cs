@@ -16,7 +16,9 @@ public sealed class UiGroup : Component
         set => alpha = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
+    /// <summary>When false, buttons below ignore taps (and show their disabled tint).</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>When false, taps pass through every element below.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 }
