@@ -57,7 +57,7 @@ internal sealed class PatternPainter
 
     private void Dots(float minX, float minY, float maxX, float maxY, float spacing, in Affine2 pose, Raylib_cs.Color mark)
     {
-        float r = spacing * 0.2f;
+        float r = spacing * 0.26f;
         int row = 0;
         for (float y = minY + spacing * 0.5f; y < maxY; y += spacing, row++)
         {

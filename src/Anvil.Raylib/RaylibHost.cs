@@ -53,7 +53,8 @@ public sealed class RaylibHost
         Rl.SetWindowMinSize(135, 240);
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
 
-        using var audio = RaylibAudioDevice.Open(engine, options.Mute);
+        var audio = RaylibAudio.Open(engine.Log, options.Mute);
+        if (audio is not null) engine.Audio.Backend = audio;
         using var painter = new DrawListPainter(engine, options.FontPath ?? SystemFont.Find());
         Console.CancelKeyPress += OnCancel;
         try
@@ -67,6 +68,7 @@ public sealed class RaylibHost
             Console.CancelKeyPress -= OnCancel;
         }
         painter.Dispose();
+        engine.Audio.Backend = SilentAudioBackend.Instance;
         audio?.Dispose();
         Rl.CloseWindow();
         return true;
@@ -83,7 +85,7 @@ public sealed class RaylibHost
     private void Loop(DrawListPainter painter)
     {
         long last = Stopwatch.GetTimestamp();
-        while (!stopRequested && !Rl.WindowShouldClose())
+        while (!stopRequested && !engine.App.QuitRequested && !Rl.WindowShouldClose())
         {
             if (options.MaxFrames > 0 && Frame >= options.MaxFrames) break;
             long frameStart = Stopwatch.GetTimestamp();

@@ -25,9 +25,25 @@ public static class ShapeGeometry
             for (int i = 0; i <= seg; i++)
             {
                 float a = start + i * (MathF.PI / 2) / seg;
-                output.Add(centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+                AddDistinct(output, centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         }
+        // Fully round ends meet their neighbours exactly: drop the repeated point that closes the ring.
+        if (output.Count > 1 && Vector2.DistanceSquared(output[0], output[^1]) < 1e-10f) output.RemoveAt(output.Count - 1);
+    }
+
+    private static void AddDistinct(List<Vector2> output, Vector2 p)
+    {
+        if (output.Count > 0 && Vector2.DistanceSquared(output[^1], p) < 1e-10f) return;
+        output.Add(p);
+    }
+
+    /// <summary>Removes repeated neighbouring points (a zero-length edge has no direction to offset).</summary>
+    public static void RemoveRepeats(List<Vector2> ring)
+    {
+        for (int i = ring.Count - 1; i > 0 && ring.Count > 3; i--)
+            if (Vector2.DistanceSquared(ring[i], ring[i - 1]) < 1e-10f) ring.RemoveAt(i);
+        if (ring.Count > 3 && Vector2.DistanceSquared(ring[0], ring[^1]) < 1e-10f) ring.RemoveAt(ring.Count - 1);
     }
 
     /// <summary>Points of a circle around <paramref name="centre"/>, counter-clockwise, dense enough to look round.</summary>

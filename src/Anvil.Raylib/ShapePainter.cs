@@ -139,6 +139,7 @@ internal sealed class ShapePainter
                 if (c.PointsCount < 3) return false;
                 ring.Clear();
                 for (int i = 0; i < c.PointsCount; i++) ring.Add(list.Points[c.PointsStart + i]);
+                ShapeGeometry.RemoveRepeats(ring);
                 ShapeGeometry.MakeCounterClockwise(ring);
                 return true;
             default:

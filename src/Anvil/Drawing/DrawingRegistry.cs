@@ -36,8 +36,7 @@ public static class DrawingExtensions
     {
         list.Clear();
         engine.Drawing.CollectWorld(list);
-        // The UI model paints itself once it can; until then only the world is drawn.
-        if ((object)engine.Ui is IDrawable ui) ui.Collect(list);
+        engine.Ui.Collect(list);
         list.Sort();
     }
 }

@@ -1,0 +1,124 @@
+using Anvil;
+using Anvil.Raylib;
+
+namespace Zarvek.Desktop;
+
+/// <summary>Composes the engine, the game's scenes and a host from the options, runs, and reports.</summary>
+public static class DesktopApp
+{
+    public const string AppName = "Zarvek";
+
+    /// <summary>The scene played when no --scene is given.</summary>
+    public static string DefaultScene { get; set; } = DemoScene.Name;
+
+    /// <summary>Runs the game; the process exit code: 0 done, 1 no window could be opened, 2 bad command line.</summary>
+    public static int Run(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null) return UsageError(error!);
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        InputRecording? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = InputRecording.Load(options.Replay, out var reason);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"zarvek: --replay: {reason}");
+                return 2;
+            }
+        }
+        if (!options.Headless && !RaylibHost.HasDisplay())
+        {
+            Console.Error.WriteLine("zarvek: no display to open a window on. Run with --headless for no window, " +
+                "or under a virtual display: xvfb-run -a zarvek ...");
+            return 1;
+        }
+
+        using var engine = new Engine(new EngineOptions
+        {
+            DataFolder = options.DataDir ?? AppServices.DefaultDataFolder(AppName),
+            AssetsFolder = AssetsLocator.Find(),
+            LogToFile = true,
+            LogToConsole = true,
+        });
+        RegisterScenes(engine);
+        string scene = options.Scene ?? DefaultScene;
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
+            return 2;
+        }
+        if (options.TestLevel is { } level) engine.Log.Info($"Test level {level} requested.");
+        engine.Scenes.LoadNow(scene);
+
+        var recorder = options.Record is not null ? new InputRecorder() : null;
+        var timeDemo = options.TimeDemo ? new TimeDemo() : null;
+        var input = replay is not null ? new InputReplay(replay) : null;
+        int frames = options.Frames > 0 ? options.Frames : input?.Frames ?? 0;
+        Action<Engine, int>? observe = recorder is null ? null : recorder.Observe;
+        Action<Engine, FrameReport>? measure = timeDemo is null ? null : (_, r) => timeDemo.Add(r);
+
+        if (options.Headless)
+        {
+            new HeadlessRunner(engine).Run(frames, input, observe, measure, collectDrawing: timeDemo is not null);
+            Shutdown(engine);
+        }
+        else
+        {
+            var host = new RaylibHost(engine, new RaylibHostOptions
+            {
+                Title = AppName,
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                Fullscreen = options.Fullscreen,
+                FontPath = options.Font,
+                Mute = options.Mute,
+                MaxFrames = frames,
+                ScreenshotPath = options.Screenshot,
+                FixedStep = replay is not null || recorder is not null,
+                Input = input,
+                InputApplied = observe,
+                FrameEnded = measure,
+                Shutdown = Shutdown,
+            });
+            if (!host.Run())
+            {
+                Console.Error.WriteLine("zarvek: the window could not be opened (is a display and OpenGL available?). Try --headless, or xvfb-run -a zarvek ...");
+                return 1;
+            }
+        }
+
+        if (recorder is not null)
+        {
+            recorder.Recording.Save(options.Record!);
+            engine.Log.Info($"Input recorded: {options.Record} ({recorder.Recording.Frames} frames, {recorder.Recording.Events.Count} events)");
+        }
+        if (options.DumpState is not null) StateDump.Write(engine, options.DumpState);
+        timeDemo?.Print(Console.Out);
+        return 0;
+    }
+
+    /// <summary>Every scene the executable can start in.</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        DemoScene.Register(engine);
+    }
+
+    /// <summary>Keeps what must survive the run before the engine goes.</summary>
+    private static void Shutdown(Engine engine)
+    {
+        engine.Prefs.Save();
+    }
+
+    private static int UsageError(string error)
+    {
+        Console.Error.WriteLine($"zarvek: {error}");
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+}
