@@ -193,7 +193,11 @@ public sealed partial class PhysicsWorld
     {
         if (!Accept(f, out var c)) return true;
         f.Body.GetTransform(out var xf);
-        if (Collision.TestOverlap(queryCircle, 0, f.Shape, 0, ref queryTransform, ref xf))
+        // The manifold routines allocate nothing, unlike the general distance test.
+        var manifold = default(Manifold);
+        if (f.Shape is PolygonShape polygon) Collision.CollidePolygonAndCircle(ref manifold, polygon, ref xf, queryCircle, ref queryTransform);
+        else if (f.Shape is CircleShape circle) Collision.CollideCircles(ref manifold, circle, ref xf, queryCircle, ref queryTransform);
+        if (manifold.PointCount > 0)
         {
             c.QueryMark = queryMark;
             hits.Add(c);
