@@ -60,13 +60,13 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with a centred caption.</summary>
-    public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    public static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 0)
     {
         var obj = Rect(name, parent, anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
         var image = Box(obj, color, cornerRadius: size.Y * 0.3f);
         image.ShadowOffset = Shadow * 0.5f;
         var button = obj.AddComponent<Button>();
-        Label(Fill("Caption", obj.Transform), caption, size.Y * 0.42f, Color.White);
+        Label(Fill("Caption", obj.Transform), caption, fontSize > 0 ? fontSize : size.Y * 0.42f, Color.White);
         return button;
     }
 

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+using GameManager = Zarvek.GameManager;
+
+/// <summary>
+/// The puzzle scene: camera, game manager with its sounds, timer and panels, level manager, audio
+/// manager, board input, and the HUD with the power-up row.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Half the world height the camera shows: a 6 x 8 board fills the width with room for the HUD.</summary>
+    public const float CameraSize = 6f;
+
+    public const string MusicClip = "Audio/Musics/Music";
+    public const string ButtonClip = "Audio/Screw/Button";
+    public const string WinClip = "Audio/Screw/OnWin";
+    public const string TapClip = "Audio/Screw/tap";
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build(Engine engine)
+    {
+        // Started on its own (tests, --scene GamePlay), the scene loads the save file as the shell would.
+        GameInitialization.EnsureSaveLoaded();
+        engine.Time.TimeScale = 1f;
+        engine.Audio.Pause = false;
+        LevelTemplateLoader.Register(engine);
+
+        var camera = BuildCamera(engine);
+        var levels = new SceneObject(engine, "LevelManager").AddComponent<LevelManager>();
+
+        var audio = new SceneObject(engine, "AudioManager").AddComponent<AudioManager>();
+        audio.musicSource = Source(audio.SceneObject, "MusicSource", null, loop: true);
+        audio.soundSource = Source(audio.SceneObject, "SoundSource", null, loop: false);
+
+        var managerObject = new SceneObject(engine, "GameManager");
+        var manager = managerObject.AddComponent<GameManager>();
+        manager.levelController = levels;
+        manager.bgSound = Source(managerObject, "BgSound", MusicClip, loop: true);
+        manager.buttonSound = Source(managerObject, "ButtonSound", ButtonClip, loop: false);
+        manager.winSound = Source(managerObject, "WinSound", WinClip, loop: false);
+        manager.tapSound = Source(managerObject, "TapSound", TapClip, loop: false);
+
+        var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
+        input.mainCamera = camera;
+
+        GamePlayHud.Build(engine, manager);
+    }
+
+    private static Camera BuildCamera(Engine engine)
+    {
+        var obj = new SceneObject(engine, "Main Camera") { Tag = "MainCamera" };
+        obj.Transform.Position = new Vector3(0, 0, -10);
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = new Color(0.18f, 0.20f, 0.25f);
+        return camera;
+    }
+
+    private static AudioSource Source(SceneObject owner, string name, string? clip, bool loop)
+    {
+        var source = new SceneObject(owner.Engine, name, owner.Transform).AddComponent<AudioSource>();
+        if (clip is not null) source.Clip = owner.Engine.Audio.LoadClip(clip);
+        source.Loop = loop;
+        return source;
+    }
+}
