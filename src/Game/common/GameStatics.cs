@@ -16,6 +16,7 @@ public static class GameStatics
         Zarvek.AdsManager.lastBnLocation = AD_BANNER_POS.TOP;
         Config.shouldShowFull = true;
         Zarvek.DataManager.ClearCaches();
+        GamePlayScene.TestLevel = null;
         foreach (var reset in resets) reset();
     }
 }

@@ -109,6 +109,8 @@ public class GameManager : SingletonBehaviour<GameManager>
         {
             levelController?.LoadLevel(DataManager.indexLevel_ZV + 1);
         }
+        // The countdown's texts, with room for a power-up's extra minute.
+        TimerTexts.Warm(-1, (int)LevelTime + 60);
     }
 
     /// <summary>The time a level starts with: 245 s in the hard series, else 3 s more per completed catalogue level from 60 s.</summary>

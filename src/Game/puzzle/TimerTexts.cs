@@ -3,14 +3,20 @@ using System.Globalization;
 namespace Zarvek;
 
 /// <summary>
-/// "mm:ss" texts of the level timer, made once per value and reused, so the tick allocates nothing
-/// after the first pass through a value.
+/// "mm:ss" texts of the level timer, made once per value and reused; a level warms its range when it
+/// loads, so the tick itself allocates nothing.
 /// </summary>
 internal static class TimerTexts
 {
     // Covers -99:59 .. 99:59; anything outside is formatted afresh.
     private const int Span = 100 * 60;
     private static readonly string?[] Cache = new string?[2 * Span];
+
+    /// <summary>Makes the texts of every whole second from <paramref name="from"/> to <paramref name="to"/> now, at load time.</summary>
+    public static void Warm(int from, int to)
+    {
+        for (int total = from; total <= to; total++) Format(total / 60, total % 60);
+    }
 
     public static string Format(int minutes, int seconds)
     {

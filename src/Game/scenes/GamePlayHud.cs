@@ -43,6 +43,8 @@ public static class GamePlayHud
         UiKit.Box(timerBox, new Color(0, 0, 0, 0.35f), cornerRadius: 36);
         var timer = UiKit.Fill("TimerText", timerBox.Transform);
         manager.timerText = UiKit.Label(timer, "", 76, Color.White);
+        // Plain text: the once-a-second change then costs no parsing and no allocation.
+        manager.timerText.RichText = false;
     }
 
     private static string LevelTitle()

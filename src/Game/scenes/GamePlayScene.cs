@@ -17,7 +17,8 @@ public static class GamePlayScene
     public const string WinClip = "Audio/Screw/OnWin";
     public const string TapClip = "Audio/Screw/tap";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    /// <summary>When set (the executable's --test-level N), the game manager plays this level number with 1000 s on the clock.</summary>
+    public static int? TestLevel;
 
     public static void Build(Engine engine)
     {
@@ -37,6 +38,11 @@ public static class GamePlayScene
         var managerObject = new SceneObject(engine, "GameManager");
         var manager = managerObject.AddComponent<GameManager>();
         manager.levelController = levels;
+        if (TestLevel is { } testLevel)
+        {
+            manager.testing = true;
+            manager.testingLevel = testLevel;
+        }
         manager.bgSound = Source(managerObject, "BgSound", MusicClip, loop: true);
         manager.buttonSound = Source(managerObject, "ButtonSound", ButtonClip, loop: false);
         manager.winSound = Source(managerObject, "WinSound", WinClip, loop: false);

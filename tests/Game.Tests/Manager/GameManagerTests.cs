@@ -64,11 +64,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Test_mode_loads_the_test_level_with_1000_seconds()
     {
-        game.Engine.Scenes.SceneLoaded += _ =>
-        {
-            GameManager.Instance.testing = true;
-            GameManager.Instance.testingLevel = 4;
-        };
+        GamePlayScene.TestLevel = 4;
 
         game.LoadGamePlay();
 
