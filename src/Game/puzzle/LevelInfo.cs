@@ -1,0 +1,12 @@
+namespace Zarvek;
+
+/// <summary>On a level object: which template it came from and the template's recorded solution.</summary>
+public sealed class LevelInfo : Anvil.Component
+{
+    public string assetPath = "";
+
+    public ScrewBoard? board;
+
+    /// <summary>The recorded solution; holes past the board's own count are its ad holes in order.</summary>
+    public List<LevelMove> solution = new();
+}

@@ -1,0 +1,140 @@
+// The stored form of a puzzle level: what assets/ScrewNewLevelPrefab/Level n.json and
+// assets/HardLevels/Level n.json hold. Positions are in board-local units before the board's own
+// 0.8 scale; plate hole positions are local to their plate.
+using System.Text.Json.Serialization;
+
+namespace Zarvek;
+
+/// <summary>One level template as written in its JSON file.</summary>
+public sealed class LevelTemplate
+{
+    public string name { get; set; } = "";
+
+    /// <summary>A line for authors: what the level teaches.</summary>
+    public string note { get; set; } = "";
+
+    public BoardRecord board { get; set; } = new();
+
+    public List<HoleRecord> holes { get; set; } = new();
+
+    /// <summary>Extra ad holes, inactive at the start; in the solution they count after <see cref="holes"/>.</summary>
+    public List<HoleRecord> adHoles { get; set; } = new();
+
+    public List<PlateRecord> plates { get; set; } = new();
+
+    public List<ScrewRecord> screws { get; set; } = new();
+
+    /// <summary>Saws of a later content issue; kept so templates can carry them.</summary>
+    public List<SawRecord> saws { get; set; } = new();
+
+    /// <summary>Keys of a later content issue; kept so templates can carry them.</summary>
+    public List<KeyRecord> keys { get; set; } = new();
+
+    /// <summary>The recorded solution, one move per entry: "screw i -> hole j".</summary>
+    public List<string> solution { get; set; } = new();
+}
+
+public sealed class BoardRecord
+{
+    /// <summary>Width and height of the wooden board.</summary>
+    public float[] size { get; set; } = [6f, 8f];
+
+    public string color { get; set; } = "#B98A5A";
+}
+
+public sealed class HoleRecord
+{
+    public float[] pos { get; set; } = [0f, 0f];
+
+    /// <summary>Scale of the hole object; its x decides how far a pin looks for covering plates.</summary>
+    public float scale { get; set; } = 2f;
+
+    public bool isLocked { get; set; }
+
+    public bool isLockAll { get; set; }
+
+    public bool adsLocked { get; set; }
+}
+
+public sealed class PlateRecord
+{
+    /// <summary>Depth layer 1 (bottom) to 8 (top).</summary>
+    public int layer { get; set; } = 1;
+
+    /// <summary>"box" (rounded), "circle" or "polygon".</summary>
+    public string shape { get; set; } = "box";
+
+    public float[] pos { get; set; } = [0f, 0f];
+
+    /// <summary>Degrees about z.</summary>
+    public float rotation { get; set; }
+
+    public float[] scale { get; set; } = [1f, 1f];
+
+    /// <summary>Box: width and height.</summary>
+    public float[] size { get; set; } = [2f, 1f];
+
+    /// <summary>Box: corner radius.</summary>
+    public float corner { get; set; } = 0.3f;
+
+    /// <summary>Circle: radius.</summary>
+    public float radius { get; set; } = 1f;
+
+    /// <summary>Polygon: convex outline, counter-clockwise, plate-local.</summary>
+    public List<float[]> points { get; set; } = new();
+
+    public string color { get; set; } = "#E5534B";
+
+    /// <summary>Hole centres in plate-local coordinates.</summary>
+    public List<float[]> holes { get; set; } = new();
+
+    /// <summary>A bomb the plate carries, if any (its behaviour comes with the bomb pieces).</summary>
+    public BombRecord? bomb { get; set; }
+}
+
+public sealed class BombRecord
+{
+    /// <summary>Plate-local position.</summary>
+    public float[] pos { get; set; } = [0f, 0f];
+
+    public float radius { get; set; } = 1f;
+}
+
+public sealed class ScrewRecord
+{
+    /// <summary>Index of the board hole the screw sits in.</summary>
+    public int hole { get; set; }
+
+    /// <summary>The plate holes it passes through, as [plate index, hole index] pairs, in joint order.</summary>
+    public List<int[]> through { get; set; } = new();
+
+    public bool addJoins { get; set; } = true;
+}
+
+public sealed class SawRecord
+{
+    public int plate { get; set; }
+
+    public float[] pos { get; set; } = [0f, 0f];
+
+    public float[] from { get; set; } = [0f, 0f];
+
+    public float[] to { get; set; } = [0f, 0f];
+
+    public int layer { get; set; } = 1;
+}
+
+public sealed class KeyRecord
+{
+    /// <summary>Index of the locked board hole the key opens.</summary>
+    public int hole { get; set; }
+
+    public float[] pos { get; set; } = [0f, 0f];
+}
+
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(LevelTemplate))]
+internal sealed partial class LevelTemplateJson : JsonSerializerContext
+{
+}

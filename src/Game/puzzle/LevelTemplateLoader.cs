@@ -1,0 +1,30 @@
+using System.Text.Json;
+using Anvil;
+
+namespace Zarvek;
+
+/// <summary>Registers the builder of puzzle level templates ("ScrewNewLevelPrefab/...", "HardLevels/...").</summary>
+public static class LevelTemplateLoader
+{
+    public const string CataloguePrefix = "ScrewNewLevelPrefab/";
+    public const string HardPrefix = "HardLevels/";
+
+    /// <summary>Names the puzzle's physics layers and registers the template builder with <paramref name="engine"/>.</summary>
+    public static void Register(Engine engine)
+    {
+        PuzzleLayers.Name();
+        engine.Templates.Register(CataloguePrefix, Build);
+        engine.Templates.Register(HardPrefix, Build);
+    }
+
+    /// <summary>Reads a template's JSON; throws <see cref="JsonException"/> when it does not fit the format.</summary>
+    public static LevelTemplate Parse(JsonElement root) =>
+        root.Deserialize(LevelTemplateJson.Default.LevelTemplate) ?? throw new JsonException("The template is empty.");
+
+    private static SceneObject? Build(string assetPath, JsonElement root, Transform? parent)
+    {
+        var template = Parse(root);
+        var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        return new LevelBuilder(engine, assetPath, template).Build(parent);
+    }
+}

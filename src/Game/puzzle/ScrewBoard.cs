@@ -1,0 +1,94 @@
+using System.Numerics;
+using Anvil;
+
+namespace Zarvek;
+
+/// <summary>The level's board: its holes, screws and plates, the extra ad holes, and the drop check that wins the level.</summary>
+public sealed class ScrewBoard : Component
+{
+    /// <summary>Seconds between two drop checks.</summary>
+    public const float DropCheckPeriod = 0.2f;
+
+    /// <summary>A plate whose world y is below this has fallen.</summary>
+    public const float FallenLine = -6f;
+
+    public Renderer? boardRender;
+
+    public List<BoardScrewHole> boardScrewHoles = new();
+
+    public List<Screw> screws = new();
+
+    /// <summary>Plates that must fall for the level to be won; fallen ones are taken out.</summary>
+    public List<Plate> plates = new();
+
+    /// <summary>Extra holes, inactive at the start, switched on one at a time.</summary>
+    public List<BoardScrewHole> adScrewHoles = new();
+
+    public Transform? ScrewHoleHolder;
+    public Transform? ScrewHolder;
+    public Transform? plateLayer1;
+    public Transform? plateLayer2;
+    public Transform? plateLayer3;
+    public Transform? plateLayer4;
+    public Transform? plateLayer5;
+    public Transform? plateLayer6;
+    public Transform? plateLayer7;
+    public Transform? plateLayer8;
+
+    private float timeToCheckDrop;
+
+    private int indexAdUnlock;
+
+    public Renderer? crBackground;
+
+    protected override void Awake()
+    {
+        Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        var p = Transform.Position;
+        Transform.Position = p with { Y = p.Y + 0.1f };
+    }
+
+    protected override void Update() => CheckPlatesDrop();
+
+    public void UnlockNewScrewHole()
+    {
+        if (indexAdUnlock >= adScrewHoles.Count) return;
+        adScrewHoles[indexAdUnlock].SceneObject.SetActive(true);
+        indexAdUnlock++;
+    }
+
+    public bool HasAdScrewSlot() => indexAdUnlock < adScrewHoles.Count;
+
+    public void ResizeHoleInPlates()
+    {
+        foreach (var plate in plates) plate.ResizeScale();
+    }
+
+    /// <summary>The parent of plate depth layer 1 to 8.</summary>
+    public Transform? PlateLayer(int depth) => depth switch
+    {
+        1 => plateLayer1,
+        2 => plateLayer2,
+        3 => plateLayer3,
+        4 => plateLayer4,
+        5 => plateLayer5,
+        6 => plateLayer6,
+        7 => plateLayer7,
+        8 => plateLayer8,
+        _ => null,
+    };
+
+    private void CheckPlatesDrop()
+    {
+        timeToCheckDrop -= Time.DeltaTime;
+        if (timeToCheckDrop >= 0f) return;
+        timeToCheckDrop = DropCheckPeriod;
+
+        for (int i = 0; i < plates.Count;)
+        {
+            if (plates[i].Transform.Position.Y < FallenLine) plates.RemoveAt(i);
+            else i++;
+        }
+        if (plates.Count == 0) GameManager.Instance.ChangeGameState(TypeManager.GameState.Win);
+    }
+}

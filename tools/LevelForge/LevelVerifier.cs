@@ -1,0 +1,139 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+namespace LevelForge;
+
+/// <summary>The outcome of playing one level's solution: won, or why not.</summary>
+public readonly record struct Verdict(bool Won, string Reason, float Seconds)
+{
+    public static Verdict Fail(string reason, float seconds) => new(false, reason, seconds);
+}
+
+/// <summary>
+/// Proves a template winnable: loads it into the real puzzle scene in the headless host, plays its
+/// recorded solution as taps (the screw where it sits, then the target hole), lets the physics run
+/// and requires the win within <see cref="TimeBound"/> seconds of simulated time.
+/// </summary>
+public static class LevelVerifier
+{
+    /// <summary>Simulated seconds a level has to be won in, moves and falling included.</summary>
+    public const float TimeBound = 60f;
+
+    /// <summary>Seconds the physics runs after each move before the next one.</summary>
+    public const float SecondsBetweenMoves = 1.5f;
+
+    /// <summary>Frames from one tap to the next: the press, the release, a frame to spare.</summary>
+    private const int FramesPerTap = 3;
+
+    /// <summary>Plays the template file as the first catalogue level of a fresh game.</summary>
+    public static Verdict Verify(string templateFile, TextWriter? trace = null)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "levelforge-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var folder = Path.Combine(assets, "ScrewNewLevelPrefab");
+            Directory.CreateDirectory(folder);
+            File.Copy(templateFile, Path.Combine(folder, "Level 1.json"));
+            GameStatics.ResetForTests();
+            using var host = new HeadlessHost(assetsFolder: assets);
+            GameScenes.RegisterAll(host.Engine);
+            host.LoadScene(nameof(Scenes.GamePlay));
+            host.Step();
+            return Play(host, trace);
+        }
+        catch (IOException ex)
+        {
+            return Verdict.Fail($"could not be read: {ex.Message}", 0);
+        }
+        finally
+        {
+            GameStatics.ResetForTests();
+            try { Directory.Delete(assets, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Plays the solution of the level that is live in <paramref name="host"/>'s puzzle scene.</summary>
+    public static Verdict Play(HeadlessHost host, TextWriter? trace = null)
+    {
+        var engine = host.Engine;
+        var start = engine.Time.ScaledSeconds;
+        float Elapsed() => (float)(engine.Time.ScaledSeconds - start);
+
+        var info = engine.FindObjectOfType<LevelInfo>();
+        if (info?.board is null) return Verdict.Fail("the level did not load: " + FirstError(host), 0);
+        if (FirstLevelError(host) is { } authoring) return Verdict.Fail(authoring, 0);
+        var input = engine.FindObjectOfType<ScrewPlayerInput>();
+        if (input is null) return Verdict.Fail("the scene has no player input", 0);
+        if (info.solution.Count == 0) return Verdict.Fail("the template records no solution", 0);
+
+        var board = info.board;
+        for (int m = 0; m < info.solution.Count; m++)
+        {
+            var move = info.solution[m];
+            string what = $"move {m + 1} ({move})";
+            if (move.Screw < 0 || move.Screw >= board.screws.Count || !board.screws[move.Screw].IsAlive())
+                return Verdict.Fail($"{what}: there is no such screw", Elapsed());
+            var target = Hole(board, move.Hole);
+            if (target is null) return Verdict.Fail($"{what}: there is no such hole", Elapsed());
+            if (GameManager.Instance.gameState == TypeManager.GameState.Win)
+                return Verdict.Fail($"{what}: the level was already won before the solution ended", Elapsed());
+
+            var screw = board.screws[move.Screw];
+            Tap(host, screw.Transform.Position);
+            if (!ReferenceEquals(input.SelectedScrew, screw)) return Verdict.Fail($"{what}: the screw could not be lifted", Elapsed());
+            Tap(host, target.Transform.Position);
+            if (!ReferenceEquals(screw.BoardScrewHole, target)) return Verdict.Fail($"{what}: the screw could not be pinned there", Elapsed());
+
+            host.StepSeconds(SecondsBetweenMoves);
+            if (trace is not null) Trace(trace, what, board, Elapsed());
+            if (Elapsed() > TimeBound) return Verdict.Fail($"{what}: the solution takes longer than {TimeBound} s", Elapsed());
+        }
+
+        bool won = host.StepUntil(() => GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > TimeBound, int.MaxValue)
+            && GameManager.Instance.gameState == TypeManager.GameState.Win;
+        return won
+            ? new Verdict(true, "", Elapsed())
+            : Verdict.Fail($"not won within {TimeBound} s: {board.plates.Count} plate(s) still on the board", Elapsed());
+    }
+
+    private static void Trace(TextWriter trace, string what, ScrewBoard board, float seconds)
+    {
+        trace.Write($"  {seconds,5:0.0} s after {what}:");
+        foreach (var plate in board.plates)
+        {
+            var p = plate.Transform.Position;
+            trace.Write($" {plate.Name} ({p.X:0.00}, {p.Y:0.00}) {plate.Transform.Rotation:0}°;");
+        }
+        trace.WriteLine();
+    }
+
+    private static BoardScrewHole? Hole(ScrewBoard board, int index)
+    {
+        if (index >= 0 && index < board.boardScrewHoles.Count) return board.boardScrewHoles[index];
+        int ad = index - board.boardScrewHoles.Count;
+        return ad >= 0 && ad < board.adScrewHoles.Count ? board.adScrewHoles[ad] : null;
+    }
+
+    private static void Tap(HeadlessHost host, Vector3 world)
+    {
+        host.TapWorld(new Vector2(world.X, world.Y));
+        host.Step(FramesPerTap);
+    }
+
+    private static string FirstError(HeadlessHost host)
+    {
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error) return line.Text;
+        return "no error was logged";
+    }
+
+    /// <summary>The first line the level builder logged about a piece that does not fit.</summary>
+    private static string? FirstLevelError(HeadlessHost host)
+    {
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error && line.Text.StartsWith("Level '", StringComparison.Ordinal)) return line.Text;
+        return null;
+    }
+}
