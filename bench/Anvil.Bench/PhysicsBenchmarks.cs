@@ -24,6 +24,11 @@ public class PhysicsBenchmarks
     private HeadlessHost host = null!;
     private World bare = null!;
 
+    /// <summary>How many parents each plate sits under (a level nests plates under the level, the board and a depth layer;
+    /// the first parent is scaled and moved as a board is).</summary>
+    [Params(0, 3)]
+    public int Depth { get; set; }
+
     /// <summary>Plate i: its centre and the world point it hangs from (its left end, so it starts level and swings).</summary>
     private static (Vector2 Center, Vector2 Pin) Layout(int i)
     {
@@ -38,17 +43,30 @@ public class PhysicsBenchmarks
         host.Register("Hinges", _ =>
         {
             new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+            Transform? parent = null;
+            for (int d = 0; d < Depth; d++)
+            {
+                var holder = new SceneObject($"holder {d}", parent);
+                if (d == 0)
+                {
+                    holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+                    holder.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+                }
+                parent = holder.Transform;
+            }
             for (int i = 0; i < Plates; i++)
             {
                 var (center, pin) = Layout(i);
-                var plate = new SceneObject($"plate {i}");
+                var plate = new SceneObject($"plate {i}", parent);
                 plate.Transform.Position = new Vector3(center, 0);
                 var rb = plate.AddComponent<Rigidbody2D>();
                 rb.GravityScale = GravityScale;
                 rb.AngularDrag = AngularDrag;
                 rb.SleepingAllowed = false;
-                plate.AddComponent<BoxCollider2D>().Size = new Vector2(2, 0.5f);
-                plate.AddComponent<HingeJoint2D>().Anchor = pin - center;
+                // Sized so that under the scaled parent the world shape is the bare side's.
+                float scale = Depth > 0 ? 0.8f : 1f;
+                plate.AddComponent<BoxCollider2D>().Size = new Vector2(2, 0.5f) / scale;
+                plate.AddComponent<HingeJoint2D>().Anchor = (pin - center) / scale;
             }
         });
         host.LoadScene("Hinges");

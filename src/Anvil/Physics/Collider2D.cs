@@ -9,7 +9,9 @@ namespace Anvil;
 /// ancestor that has one; without any it stands on a static body of its own that follows the object's
 /// transform. The shape follows the object's world scale and its pose relative to the body; changes
 /// are picked up at the next physics step (or query). Disabling, deactivating or destroying the
-/// collider removes it from the world at once.
+/// collider removes it from the world at once and ends its contacts: their exit call-ins arrive after
+/// the next physics step, on whichever of the two objects is still active (a destroyed or inactive
+/// object gets none).
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -34,7 +36,7 @@ public abstract class Collider2D : Component
     internal ShapeFrame Frame;
     internal int QueryMark;
 
-    protected Collider2D() => Id = Interlocked.Increment(ref nextId);
+    private protected Collider2D() => Id = Interlocked.Increment(ref nextId);
 
     /// <summary>Creation number; query results come in ascending order of it.</summary>
     public long Id { get; }
@@ -86,7 +88,7 @@ public abstract class Collider2D : Component
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsAttached => Body is not null;
 
-    /// <summary>World-space box around the shape (as of the last sync); empty at the object's position when not attached.</summary>
+    /// <summary>World-space box around the shape; empty at the object's position when not attached.</summary>
     public Bounds2D Bounds
     {
         get
@@ -96,7 +98,7 @@ public abstract class Collider2D : Component
                 var p = Transform.Position;
                 return new Bounds2D(new Vector2(p.X, p.Y), Vector2.Zero);
             }
-            Engine.Physics.SyncTransforms();
+            Engine.Physics.SyncCollider(this);
             Body.GetTransform(out var xf);
             float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
             foreach (var f in Fixtures)
@@ -117,15 +119,17 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         if (Body is null || !Body.Enabled) return false;
-        Engine.Physics.SyncTransforms();
+        Engine.Physics.SyncCollider(this);
         var p = point.ToAether();
         foreach (var f in Fixtures)
             if (f.TestPoint(ref p)) return true;
         return false;
     }
 
+    /// <summary>Joins the physics world.</summary>
     protected internal override void OnEnable() => Engine.Physics.AddCollider(this);
 
+    /// <summary>Leaves the physics world.</summary>
     protected internal override void OnDisable() => Engine.Physics.RemoveCollider(this);
 
     /// <summary>Number of convex pieces (fixtures) the shape needs.</summary>

@@ -83,8 +83,10 @@ public abstract class Joint2D : Component
     /// <summary>World position of the connected anchor while the joint acts.</summary>
     public Vector2 WorldConnectedAnchor => Native is not null ? Native.WorldAnchorB.ToNumerics() : WorldAnchor;
 
+    /// <summary>Asks for the joint to be made at the next physics step.</summary>
     protected internal override void OnEnable() => Engine.Physics.AddJoint(this);
 
+    /// <summary>Removes the joint from the world.</summary>
     protected internal override void OnDisable() => Engine.Physics.RemoveJoint(this);
 
     /// <summary>Makes the Aether joint between two bodies, anchors given in each body's frame.</summary>

@@ -80,6 +80,15 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], matrix);
     }
 
+    /// <summary>Brings one collider (and the body it moves with) up to date with its transforms.</summary>
+    internal void SyncCollider(Collider2D c)
+    {
+        if (disposed || c.Body is null) return;
+        if (c.AttachedRigidbody is { } rb) PushIfMoved(rb);
+        SyncCollider(c, PhysicsLayers.MatrixVersion);
+    }
+
+    /// <summary>Releases the Aether world; the physics does nothing afterwards.</summary>
     public void Dispose()
     {
         if (disposed) return;

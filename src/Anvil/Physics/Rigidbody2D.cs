@@ -214,8 +214,10 @@ public sealed class Rigidbody2D : Component
         if (Body is not null) Body.Awake = true;
     }
 
+    /// <summary>Makes the body, and takes over the colliders below it.</summary>
     protected internal override void OnEnable() => Engine.Physics.AddRigidbody(this);
 
+    /// <summary>Removes the body; its colliders fall back to a body further up or to their own.</summary>
     protected internal override void OnDisable() => Engine.Physics.RemoveRigidbody(this);
 
     /// <summary>Copies every setting onto a newly made body.</summary>

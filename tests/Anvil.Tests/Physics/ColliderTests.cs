@@ -127,6 +127,23 @@ public class ColliderTests
     }
 
     [Fact]
+    public void UnsimulatedBodyNeitherMovesNorIsFound()
+    {
+        using var host = PhysicsKit.Start();
+        var box = PhysicsKit.Box("box", new(0, 0), Vector2.One);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        rb.Simulated = false;
+        host.Steps(20);
+        Assert.Equal(0f, box.Transform.Position.Y);
+        Assert.Null(host.Engine.Physics.OverlapPoint(Vector2.Zero));
+
+        rb.Simulated = true;
+        Assert.NotNull(host.Engine.Physics.OverlapPoint(Vector2.Zero));
+        host.Steps(20);
+        Assert.True(box.Transform.Position.Y < -0.5f);
+    }
+
+    [Fact]
     public void DisablingOrDeactivatingRemovesTheColliderAtOnce()
     {
         using var host = PhysicsKit.Start();

@@ -45,6 +45,31 @@ public class JointTests
     }
 
     [Fact]
+    public void ScrewMovedAndJoinedInOneFrameHoldsThePlateWhereItWasPut()
+    {
+        using var host = PhysicsKit.Start();
+        var plate = PhysicsKit.Box("plate", new(0, 0), new(2, 1));
+        var rb = plate.GetComponent<Rigidbody2D>()!;
+        var left = Screw(new(-0.8f, 0), rb);
+        var right = Screw(new(0.8f, 0), rb);
+        host.Steps(10);
+        Assert.Equal(0f, plate.Transform.Rotation, 1);
+
+        // As a pin does: the old joint goes at the end of the frame; the screw moves and joins anew.
+        right.Destroy();
+        right.Transform.Position = new Vector3(0.3f, 0.4f, 0);
+        right.SceneObject.AddComponent<HingeJoint2D>().ConnectedBody = rb;
+        left.Destroy();
+        host.Steps(60);
+
+        var pin = new Vector2(0.3f, 0.4f);
+        var heldAt = plate.Transform.TransformPoint(new Vector2(0.3f, 0.4f));
+        Assert.True(Vector2.Distance(heldAt, pin) < 0.01f, $"held at {heldAt}");
+        Assert.True(MathF.Abs(plate.Transform.Rotation) > 10, "the plate swings about the one screw left");
+        Assert.Equal(1, host.Engine.Physics.JointCount);
+    }
+
+    [Fact]
     public void HingeWithoutConnectedBodyHoldsToTheWorldAtItsAnchor()
     {
         using var host = PhysicsKit.Start();
