@@ -172,7 +172,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (AetherMath.Near(pos, rb.WrittenPosition, PositionTolerance) && MathF.Abs(angle - rb.WrittenAngle) <= AngleTolerance) return;
         var body = rb.Body!;
         body.SetTransform(pos.ToAether(), angle);
-        if (body.BodyType != BodyType.Static) body.Awake = true;
+        Wake(body);
+        WakeNeighbours(body);
         rb.WrittenPosition = pos;
         rb.WrittenAngle = angle;
     }
@@ -304,7 +305,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 WorldPose(c.Transform, out var pos, out float angle);
                 var body = c.Body!;
                 if (!AetherMath.Near(body.Position.ToNumerics(), pos, PositionTolerance) || MathF.Abs(body.Rotation - angle) > AngleTolerance)
+                {
                     body.SetTransform(pos.ToAether(), angle);
+                    WakeNeighbours(body);
+                }
             }
             var frame = ComputeFrame(c);
             if (!frame.Equals(c.Frame))
@@ -446,6 +450,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void Wake(Body? body)
     {
         if (body is not null && body.BodyType != BodyType.Static) body.Awake = true;
+    }
+
+    /// <summary>Wakes what touches or is jointed to a teleported body: Aether does not look at sleeping bodies
+    /// next to a static one, so they would stay put when it moves away.</summary>
+    private static void WakeNeighbours(Body body)
+    {
+        for (var j = body.JointList; j is not null; j = j.Next) Wake(j.Other);
+        for (var c = body.ContactList; c is not null; c = c.Next) Wake(c.Other);
     }
 
     private static void WorldPose(Transform t, out Vector2 position, out float angle)

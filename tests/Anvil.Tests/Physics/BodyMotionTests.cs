@@ -111,6 +111,27 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void SleepingBodiesWakeWhenWhatHoldsThemMoves()
+    {
+        using var host = PhysicsKit.Start();
+        var floor = PhysicsKit.Box("floor", new(0, -0.5f), new(4, 1), body: null);
+        var resting = PhysicsKit.Box("resting", new(0, 0.5f), Vector2.One);
+        var screw = PhysicsKit.Body("screw", new(10, 0), RigidbodyType2D.Static);
+        var hanging = PhysicsKit.Box("hanging", new(10, -0.9f), new(2, 0.5f)); // already hangs straight down
+        screw.AddComponent<HingeJoint2D>().ConnectedBody = hanging.GetComponent<Rigidbody2D>();
+        host.Steps(400);
+        Assert.False(resting.GetComponent<Rigidbody2D>()!.IsAwake);
+        Assert.False(hanging.GetComponent<Rigidbody2D>()!.IsAwake);
+
+        floor.Transform.Position = new Vector3(20, -0.5f, 0);
+        screw.Transform.Position = new Vector3(10, 3, 0);
+        host.Steps(30);
+
+        Assert.True(resting.Transform.Position.Y < -0.5f, "the box falls once the floor is gone");
+        Assert.True(hanging.Transform.Position.Y > 2, "the plate goes with its screw");
+    }
+
+    [Fact]
     public void ForcesAndDragActOnTheBody()
     {
         using var host = PhysicsKit.Start();
