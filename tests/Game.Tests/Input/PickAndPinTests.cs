@@ -1,0 +1,140 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+public class PickAndPinTests
+{
+    [Theory]
+    [InlineData(0.05f, true)]
+    [InlineData(0.051f, false)]
+    public void A_covering_plate_lines_up_within_five_hundredths(float offset, bool pinned)
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var target = game.Hole(PinFixture.TargetUnderP);
+        var plateHole = game.Board.plates[0].listScrewHole[2];
+        PlaceBeside(target, plateHole, offset);
+
+        game.Move(PinFixture.LoneScrew, PinFixture.TargetUnderP);
+
+        var screw = game.Screw(PinFixture.LoneScrew);
+        Assert.Equal(pinned, ReferenceEquals(screw.BoardScrewHole, target));
+        if (pinned)
+        {
+            Assert.Same(plateHole, Assert.Single(screw.PlateScrewHoles));
+            Assert.Same(screw, plateHole.currentScrew);
+            Assert.False(target.CanPin);
+            Assert.True(game.Hole(PinFixture.LoneScrewHole).CanPin);
+            Assert.Null(game.Input.SelectedScrew);
+        }
+        else
+        {
+            Assert.Same(screw, game.Input.SelectedScrew);
+            Assert.False(plateHole.hasCrew);
+        }
+    }
+
+    [Fact]
+    public void A_free_uncovered_hole_takes_the_screw_and_its_old_hole_is_freed()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.Move(PinFixture.LoneScrew, PinFixture.FreeHole);
+
+        var screw = game.Screw(PinFixture.LoneScrew);
+        Assert.Same(game.Hole(PinFixture.FreeHole), screw.BoardScrewHole);
+        Assert.Equal(game.Hole(PinFixture.FreeHole).Transform.Position, screw.Transform.Position);
+        Assert.True(game.Hole(PinFixture.LoneScrewHole).CanPin);
+        Assert.Empty(screw.PlateScrewHoles);
+    }
+
+    [Fact]
+    public void A_plate_without_a_hole_over_the_target_blocks_and_the_screw_stays_lifted()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.Move(PinFixture.LoneScrew, PinFixture.UnderQWithoutHole);
+
+        var screw = game.Screw(PinFixture.LoneScrew);
+        Assert.Same(game.Hole(PinFixture.LoneScrewHole), screw.BoardScrewHole);
+        Assert.Same(screw, game.Input.SelectedScrew);
+        Assert.True(game.Hole(PinFixture.UnderQWithoutHole).CanPin);
+    }
+
+    [Fact]
+    public void Tapping_an_occupied_hole_lifts_its_screw_and_drops_the_first_back()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.TapScrew(PinFixture.LoneScrew);
+        game.TapHole(0);
+
+        Assert.Same(game.Screw(0), game.Input.SelectedScrew);
+        Assert.Same(game.Hole(PinFixture.LoneScrewHole), game.Screw(PinFixture.LoneScrew).BoardScrewHole);
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(Vector3.Zero, game.Screw(PinFixture.LoneScrew).boltsController!.trans_Bolts!.LocalPosition);
+    }
+
+    [Fact]
+    public void Tapping_the_screws_own_hole_drops_it_back_and_clears_the_selection()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var screw = game.Screw(PinFixture.LoneScrew);
+        var bolt = screw.boltsController!.trans_Bolts!;
+        game.TapScrew(PinFixture.LoneScrew);
+        game.Host.StepSeconds(0.2f);
+        Assert.Equal(0.1f, bolt.LocalPosition.Y, 3);
+        Assert.Equal(40f, bolt.LocalEulerAngles.X, 1);
+
+        game.TapHole(PinFixture.LoneScrewHole);
+        game.Host.StepSeconds(0.2f);
+
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Same(game.Hole(PinFixture.LoneScrewHole), screw.BoardScrewHole);
+        Assert.Equal(0f, bolt.LocalPosition.Y, 3);
+        Assert.Equal(0f, bolt.LocalEulerAngles.X, 1);
+    }
+
+    [Theory]
+    [InlineData(PinFixture.LockedScrew)]
+    [InlineData(PinFixture.LockAllScrew)]
+    public void Screws_in_locked_and_lock_all_holes_cannot_be_lifted(int screw)
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.TapScrew(screw);
+
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Equal(Vector3.Zero, game.Screw(screw).boltsController!.trans_Bolts!.LocalPosition);
+    }
+
+    [Fact]
+    public void An_ad_locked_hole_never_takes_the_screw()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.Move(PinFixture.LoneScrew, PinFixture.AdHoleA);
+
+        Assert.Same(game.Hole(PinFixture.LoneScrewHole), game.Screw(PinFixture.LoneScrew).BoardScrewHole);
+        Assert.Same(game.Screw(PinFixture.LoneScrew), game.Input.SelectedScrew);
+        Assert.True(game.Hole(PinFixture.AdHoleA).CanPin);
+    }
+
+    [Fact]
+    public void Taps_are_ignored_unless_the_level_is_playing()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        Zarvek.GameManager.Instance.ChangeGameState(TypeManager.GameState.Pause);
+        game.TapScrew(PinFixture.LoneScrew);
+        Assert.Null(game.Input.SelectedScrew);
+    }
+
+    /// <summary>Moves <paramref name="target"/> so its centre lies <paramref name="offset"/> to the right of the plate hole's, as the input measures it.</summary>
+    private static void PlaceBeside(BoardScrewHole target, PlateScrewHole hole, float offset)
+    {
+        var h = hole.Transform.Position;
+        float x = h.X + offset;
+        for (int i = 0; i < 64; i++)
+        {
+            target.Transform.Position = new Vector3(x, h.Y, 0f);
+            var t = target.Transform.Position;
+            float d = Vector2.Distance(new Vector2(t.X, t.Y), new Vector2(h.X, h.Y));
+            if (d <= offset) return;
+            x = MathF.BitDecrement(x);
+        }
+    }
+}

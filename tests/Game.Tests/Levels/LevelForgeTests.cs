@@ -1,0 +1,56 @@
+using Anvil;
+using LevelForge;
+
+public class LevelForgeTests
+{
+    [Fact]
+    public void Every_shipped_level_is_won_by_its_recorded_solution()
+    {
+        var output = new StringWriter();
+        var files = TemplateFiles.Collect([], AssetsLocator.Find(), TextWriter.Null)!;
+        Assert.Equal(13, files.Count);
+
+        int exit = Cli.Verify(files, output);
+
+        Assert.True(exit == 0, output.ToString());
+        Assert.Equal("13 passed, 0 failed", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void A_solution_that_does_not_win_is_reported_with_its_reason_and_a_failing_exit()
+    {
+        var folder = Directory.CreateTempSubdirectory("levelforge-test-").FullName;
+        try
+        {
+            var good = Path.Combine(folder, "good.json");
+            File.Copy(Path.Combine(AssetsLocator.Find(), "ScrewNewLevelPrefab", "Level 1.json"), good);
+            var blocked = Path.Combine(folder, "blocked.json");
+            File.WriteAllText(blocked, PinFixture.Json.Replace("screw 2 -> hole 4", "screw 2 -> hole 5"));
+            var unfinished = Path.Combine(folder, "unfinished.json");
+            File.WriteAllText(unfinished, PinFixture.Json);
+            var output = new StringWriter();
+
+            int exit = Cli.Verify([good, blocked, unfinished], output);
+
+            var lines = output.ToString().Trim().Split('\n');
+            Assert.Equal(1, exit);
+            Assert.Equal(3, lines.Length);
+            Assert.Equal($"FAIL {blocked}: move 1 (screw 2 -> hole 5): the screw could not be pinned there", lines[0].TrimEnd());
+            Assert.StartsWith($"FAIL {unfinished}: not won within 60 s: 2 plate(s) still on the board", lines[1]);
+            Assert.Equal("1 passed, 2 failed", lines[2].TrimEnd());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_command_line_wants_verify_and_existing_paths()
+    {
+        Assert.Equal(2, Cli.Run([], TextWriter.Null, TextWriter.Null));
+        var errors = new StringWriter();
+        Assert.Equal(2, Cli.Run(["verify", "/no/such/level.json"], TextWriter.Null, errors));
+        Assert.Contains("No such template or folder: /no/such/level.json", errors.ToString());
+    }
+}

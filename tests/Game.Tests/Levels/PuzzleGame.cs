@@ -1,0 +1,88 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+using GameManager = Zarvek.GameManager;
+
+/// <summary>
+/// The real puzzle scene with one level live: a shipped template by number, or a fixture template the
+/// test writes into a temporary assets folder as the first catalogue level. Taps go to world points.
+/// </summary>
+public sealed class PuzzleGame : IDisposable
+{
+    private readonly string? fixtureFolder;
+
+    private PuzzleGame(GameTestHost game, string? fixtureFolder)
+    {
+        Game = game;
+        this.fixtureFolder = fixtureFolder;
+    }
+
+    public GameTestHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public Engine Engine => Game.Engine;
+
+    public LevelInfo Level => Engine.FindObjectOfType<LevelInfo>() ?? throw new InvalidOperationException("No level is live.");
+
+    public ScrewBoard Board => Level.board!;
+
+    public ScrewPlayerInput Input => Engine.FindObjectOfType<ScrewPlayerInput>()!;
+
+    public TypeManager.GameState State => GameManager.Instance.gameState;
+
+    /// <summary>Catalogue level <paramref name="number"/> of the shipped assets.</summary>
+    public static PuzzleGame Catalogue(int number)
+    {
+        var game = new GameTestHost();
+        game.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        return Start(game, null);
+    }
+
+    /// <summary>A level built from <paramref name="templateJson"/>.</summary>
+    public static PuzzleGame FromJson(string templateJson)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zarvek-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "ScrewNewLevelPrefab"));
+        File.WriteAllText(Path.Combine(folder, "ScrewNewLevelPrefab", "Level 1.json"), templateJson);
+        return Start(new GameTestHost(folder), folder);
+    }
+
+    private static PuzzleGame Start(GameTestHost game, string? folder)
+    {
+        game.LoadGamePlay();
+        // Plates settle on their joints before anything is tapped.
+        game.Host.Step(30);
+        return new PuzzleGame(game, folder);
+    }
+
+    public BoardScrewHole Hole(int index) => Board.boardScrewHoles[index];
+
+    public Screw Screw(int index) => Board.screws[index];
+
+    /// <summary>Taps a world point and runs the frames of the tap.</summary>
+    public void Tap(Vector3 world)
+    {
+        Host.TapWorld(new Vector2(world.X, world.Y));
+        Host.Step(3);
+    }
+
+    public void TapScrew(int index) => Tap(Screw(index).Transform.Position);
+
+    public void TapHole(int index) => Tap(Hole(index).Transform.Position);
+
+    /// <summary>Lifts screw <paramref name="screw"/> and taps hole <paramref name="hole"/>.</summary>
+    public void Move(int screw, int hole)
+    {
+        TapScrew(screw);
+        TapHole(hole);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        if (fixtureFolder is null) return;
+        try { Directory.Delete(fixtureFolder, recursive: true); }
+        catch (IOException) { }
+    }
+}
