@@ -10,7 +10,6 @@ public sealed class DrawListPainter : IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(12, 12, 14, 255);
 
-    private readonly LayerTexture layer = new();
     private readonly TextureCache textures;
     private readonly ShapePainter shapes;
     private readonly SpritePainter sprites;
@@ -19,7 +18,7 @@ public sealed class DrawListPainter : IDisposable
     public DrawListPainter(Engine engine, string? fontPath)
     {
         textures = new TextureCache(engine.Assets, engine.Log);
-        shapes = new ShapePainter(layer);
+        shapes = new ShapePainter();
         sprites = new SpritePainter(textures);
         text.Load(fontPath, engine.Log);
     }
@@ -30,12 +29,12 @@ public sealed class DrawListPainter : IDisposable
     /// <summary>Paints between BeginDrawing and EndDrawing.</summary>
     public void Paint(DrawList list, in ViewMapping view, Color background, int windowWidth, int windowHeight)
     {
-        layer.EnsureSize(windowWidth, windowHeight);
         Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Rl.ClearBackground(BarColor);
+        // The whole window takes the camera's colour; the bars are painted over it at the end.
+        GlStencil.BeginFrame(Gl.ToRaylib(background.WithAlpha(1)));
         var (vx, vy, vw, vh) = view.Viewport;
         Gl.Normal();
-        Gl.Quad(new(vx, vy), new(vx, vy + vh), new(vx + vw, vy + vh), new(vx + vw, vy), Gl.ToRaylib(background.WithAlpha(1)));
+        shapes.BeginFrame();
 
         var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
@@ -60,6 +59,7 @@ public sealed class DrawListPainter : IDisposable
             }
         }
 
+        GlStencil.EndFrame();
         Gl.Normal();
         // Bars keep falling objects and wide UI inside the reference screen.
         if (vx > 0)
@@ -98,6 +98,5 @@ public sealed class DrawListPainter : IDisposable
     {
         text.Dispose();
         textures.Dispose();
-        layer.Dispose();
     }
 }

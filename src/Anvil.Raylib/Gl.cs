@@ -8,16 +8,12 @@ internal static class Gl
 {
     private const int Triangles = 0x0004;
     private const int Quads = 0x0007;
-    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, DstAlpha = 0x0304, FuncAdd = 0x8006;
 
     public static RColor ToRaylib(Color c) => new(
         (byte)(Mathf.Clamp01(c.R) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.G) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.B) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.A) * 255f + 0.5f));
-
-    /// <summary>Colour with rgb multiplied by alpha, for the premultiplied layer.</summary>
-    public static RColor Premultiplied(Color c) => ToRaylib(new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
 
     /// <summary>Triangles of a ring (indices into <paramref name="pixels"/>) in one colour.</summary>
     public static void Fill(List<Vector2> pixels, List<int> triangles, RColor color)
@@ -113,33 +109,6 @@ internal static class Gl
 
     /// <summary>Ordinary alpha blending onto the window.</summary>
     public static void Normal() => SetBlend(BlendMode.Alpha);
-
-    /// <summary>Over-blending into a premultiplied layer: colour by source alpha, alpha accumulates.</summary>
-    public static void LayerOver()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        SetBlend(BlendMode.CustomSeparate, force: true);
-    }
-
-    /// <summary>Makes whatever is drawn fully transparent in the layer (clears, punches holes).</summary>
-    public static void LayerErase()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(Zero, Zero, Zero, Zero, FuncAdd, FuncAdd);
-        SetBlend(BlendMode.CustomSeparate, force: true);
-    }
-
-    /// <summary>Paints premultiplied colour only where the layer already has coverage, keeping its alpha.</summary>
-    public static void LayerAtop()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(DstAlpha, OneMinusSrcAlpha, Zero, One, FuncAdd, FuncAdd);
-        SetBlend(BlendMode.CustomSeparate, force: true);
-    }
-
-    /// <summary>Composites a premultiplied layer onto the window.</summary>
-    public static void Premultiplied() => SetBlend(BlendMode.AlphaPremultiply);
 
     private static BlendMode current = BlendMode.Alpha;
 

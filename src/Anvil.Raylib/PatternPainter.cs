@@ -2,7 +2,7 @@ namespace Anvil.Raylib;
 
 /// <summary>
 /// The marks of each <see cref="ShapePatterns"/> id, laid across a shape's bounds in its own
-/// space (so they turn with it) and clipped to it by the layer's atop blend.
+/// space (so they turn with it) and clipped to it by the stencil.
 /// </summary>
 internal sealed class PatternPainter
 {
@@ -23,7 +23,7 @@ internal sealed class PatternPainter
         float spacing = MathF.Max(MathF.Min(maxX - minX, maxY - minY) / 5f, 6f / pose.Scale);
         // Light marks on dark fills, dark marks on light ones.
         float luminance = 0.3f * fill.R + 0.59f * fill.G + 0.11f * fill.B;
-        var mark = Gl.Premultiplied(luminance < 0.45f ? new Color(1, 1, 1, 0.30f) : new Color(0, 0, 0, 0.22f));
+        var mark = Gl.ToRaylib(luminance < 0.45f ? new Color(1, 1, 1, 0.30f) : new Color(0, 0, 0, 0.22f));
         float stroke = spacing * 0.3f;
 
         switch (pattern)

@@ -108,20 +108,20 @@ public static class ShapeGeometry
         return len < 1e-9f ? Vector2.Zero : new Vector2(-d.Y / len, d.X / len);
     }
 
-    /// <summary>True when every turn of the counter-clockwise ring is a left turn (or straight).</summary>
-    public static bool IsConvex(List<Vector2> ring)
+    /// <summary>True when every turn of the ring goes the way of its winding (<paramref name="sign"/> 1 counter-clockwise, -1 clockwise).</summary>
+    public static bool IsConvex(List<Vector2> ring, float sign = 1f)
     {
         int n = ring.Count;
         for (int i = 0; i < n; i++)
         {
             var a = ring[i]; var b = ring[(i + 1) % n]; var c = ring[(i + 2) % n];
-            if (Cross(b - a, c - b) < -1e-7f) return false;
+            if (sign * Cross(b - a, c - b) < -1e-7f) return false;
         }
         return true;
     }
 
     /// <summary>
-    /// Triangles covering a simple counter-clockwise ring, as index triples into it: a fan when convex,
+    /// Triangles covering a simple ring of either winding, as index triples into it: a fan when convex,
     /// ear clipping otherwise. <paramref name="work"/> is scratch space.
     /// </summary>
     public static void Triangulate(List<Vector2> ring, List<int> triangles, List<int> work)
@@ -129,7 +129,8 @@ public static class ShapeGeometry
         triangles.Clear();
         int n = ring.Count;
         if (n < 3) return;
-        if (IsConvex(ring))
+        float sign = SignedArea2(ring) < 0 ? -1f : 1f;
+        if (IsConvex(ring, sign))
         {
             for (int i = 1; i < n - 1; i++) { triangles.Add(0); triangles.Add(i); triangles.Add(i + 1); }
             return;
@@ -142,7 +143,7 @@ public static class ShapeGeometry
         {
             int m = work.Count;
             int ia = work[(k + m - 1) % m], ib = work[k % m], ic = work[(k + 1) % m];
-            if (IsEar(ring, work, ia, ib, ic))
+            if (IsEar(ring, work, ia, ib, ic, sign))
             {
                 triangles.Add(ia); triangles.Add(ib); triangles.Add(ic);
                 work.RemoveAt(k % m);
@@ -153,20 +154,20 @@ public static class ShapeGeometry
         if (work.Count == 3) { triangles.Add(work[0]); triangles.Add(work[1]); triangles.Add(work[2]); }
     }
 
-    private static bool IsEar(List<Vector2> ring, List<int> work, int ia, int ib, int ic)
+    private static bool IsEar(List<Vector2> ring, List<int> work, int ia, int ib, int ic, float sign)
     {
         Vector2 a = ring[ia], b = ring[ib], c = ring[ic];
-        if (Cross(b - a, c - b) <= 0) return false;
+        if (sign * Cross(b - a, c - b) <= 0) return false;
         foreach (int j in work)
         {
             if (j == ia || j == ib || j == ic) continue;
-            if (InTriangle(ring[j], a, b, c)) return false;
+            if (InTriangle(ring[j], a, b, c, sign)) return false;
         }
         return true;
     }
 
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
-        Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c, float sign) =>
+        sign * Cross(b - a, p - a) >= 0 && sign * Cross(c - b, p - b) >= 0 && sign * Cross(a - c, p - c) >= 0;
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 }

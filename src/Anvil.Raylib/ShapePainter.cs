@@ -1,18 +1,16 @@
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
-
 namespace Anvil.Raylib;
 
 /// <summary>
 /// Paints boxes, circles and polygons: fill, a rim inside the edge, a drop shadow, a pattern and
 /// round see-through holes. Plain shapes go straight to the window; shapes with holes or a pattern
-/// are built in the <see cref="LayerTexture"/> first.
+/// are first marked in the stencil buffer (shape, rim, holes cleared) and painted through it.
 /// </summary>
 internal sealed class ShapePainter
 {
     private const float ShadowAlpha = 0.28f;
 
-    private readonly LayerTexture layer;
+    private static readonly Raylib_cs.Color Opaque = new(255, 255, 255, 255);
+
     private readonly PatternPainter patterns = new();
     private readonly List<Vector2> ring = new();
     private readonly List<Vector2> inset = new();
@@ -26,7 +24,7 @@ internal sealed class ShapePainter
     private readonly List<int> circleTriangles = new();
     private readonly List<int> work = new();
 
-    public ShapePainter(LayerTexture layer) => this.layer = layer;
+    private int nextStencil = 1;
 
     public void Paint(in DrawCommand c, DrawList list, in ViewMapping view)
     {
@@ -41,18 +39,23 @@ internal sealed class ShapePainter
         if (rim) Map(pose, inset, insetPx);
 
         var shadow = ShadowPixels(c, view);
-        if (c.HolesCount > 0 || c.Pattern != 0) PaintLayered(c, list, pose, rim, shadow);
+        if (c.HolesCount > 0 || c.Pattern != 0) PaintStenciled(c, list, pose, rim, shadow);
         else PaintDirect(c, rim, shadow);
     }
 
     private void PaintDirect(in DrawCommand c, bool rim, Vector2 shadow)
     {
         Gl.Normal();
-        if (shadow != Vector2.Zero)
+        // A large opaque shape hides most of its own shadow: paint the shape first, then the shadow
+        // only where the shape is not, which saves blending a whole shape's worth of pixels. Small
+        // shapes are cheaper painted plainly than with the extra state changes.
+        bool opaque = c.Color.A >= 0.999f && (!rim || c.OutlineColor.A >= 0.999f) && PixelArea(ringPx) > LargeShapePixels;
+        int self = 0;
+        if (shadow != Vector2.Zero && !opaque) PaintShadow(c, shadow);
+        else if (shadow != Vector2.Zero)
         {
-            shadowPx.Clear();
-            foreach (var p in ringPx) shadowPx.Add(p + shadow);
-            Gl.Fill(shadowPx, triangles, Gl.ToRaylib(new Color(0, 0, 0, ShadowAlpha * MathF.Max(c.Color.A, c.OutlineColor.A))));
+            self = NextStencil();
+            GlStencil.PaintAndMark(self);
         }
         if (rim)
         {
@@ -60,60 +63,99 @@ internal sealed class ShapePainter
             Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
         }
         else Gl.Fill(ringPx, triangles, Gl.ToRaylib(c.Color));
+        if (self != 0)
+        {
+            GlStencil.WhereNot(self);
+            PaintShadow(c, shadow);
+            GlStencil.Pass();
+        }
     }
 
-    private void PaintLayered(in DrawCommand c, DrawList list, in Affine2 pose, bool rim, Vector2 shadow)
-    {
-        var area = Bounds(ringPx, layer.Width, layer.Height);
-        if (area.Width <= 0 || area.Height <= 0) return;
-        Rl.BeginTextureMode(layer.Target);
-        Gl.LayerErase();
-        Gl.Quad(new(area.X, area.Y), new(area.X, area.Y + area.Height), new(area.X + area.Width, area.Y + area.Height), new(area.X + area.Width, area.Y), new Raylib_cs.Color(0, 0, 0, 0));
+    private const float LargeShapePixels = 40000f;
 
-        Gl.LayerOver();
+    private static float PixelArea(List<Vector2> pixels) => MathF.Abs(ShapeGeometry.SignedArea2(pixels)) * 0.5f;
+
+    private void PaintShadow(in DrawCommand c, Vector2 shadow)
+    {
+        shadowPx.Clear();
+        foreach (var p in ringPx) shadowPx.Add(p + shadow);
+        Gl.Fill(shadowPx, triangles, Gl.ToRaylib(new Color(0, 0, 0, ShadowAlpha * MathF.Max(c.Color.A, c.OutlineColor.A))));
+    }
+
+    private void PaintStenciled(in DrawCommand c, DrawList list, in Affine2 pose, bool rim, Vector2 shadow)
+    {
+        float holeRim = rim ? c.OutlineWidth : 0;
+        if (shadow != Vector2.Zero)
+        {
+            int s = NextStencil();
+            shadowPx.Clear();
+            foreach (var p in ringPx) shadowPx.Add(p + shadow);
+            GlStencil.Mark(s);
+            Gl.Fill(shadowPx, triangles, Opaque);
+            GlStencil.Mark(0);
+            PunchHoles(c, list, pose, holeRim, shadow);
+            GlStencil.Where(s);
+            Gl.Fill(shadowPx, triangles, Gl.ToRaylib(new Color(0, 0, 0, ShadowAlpha * MathF.Max(c.Color.A, c.OutlineColor.A))));
+        }
+
+        int band = NextStencil(), inner = rim ? NextStencil() : band;
+        GlStencil.Mark(band);
+        Gl.Fill(ringPx, triangles, Opaque);
+        if (rim)
+        {
+            GlStencil.Mark(inner);
+            Gl.Fill(insetPx, insetTriangles, Opaque);
+        }
+        GlStencil.Mark(0);
+        PunchHoles(c, list, pose, holeRim, Vector2.Zero);
+
+        GlStencil.Where(inner);
         if (rim) Gl.Fill(insetPx, insetTriangles, Gl.ToRaylib(c.Color));
         else Gl.Fill(ringPx, triangles, Gl.ToRaylib(c.Color));
-        if (c.Pattern != 0)
+        if (c.Pattern != 0) patterns.Paint(c.Pattern, rim ? inset : ring, pose, c.Color);
+        if (rim)
         {
-            Gl.LayerAtop();
-            patterns.Paint(c.Pattern, ring, pose, c.Color);
-            Gl.LayerOver();
-        }
-        if (rim) Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
-
-        if (c.HolesCount > 0)
-        {
-            float rimWidth = rim ? c.OutlineWidth : 0;
-            Gl.LayerErase();
+            GlStencil.Where(band);
+            Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
+            // Each hole's own rim sits in the ring its punch cleared.
+            GlStencil.Where(0);
+            var rimColor = Gl.ToRaylib(c.OutlineColor);
             for (int i = 0; i < c.HolesCount; i++)
             {
                 var h = list.Holes[c.HolesStart + i];
-                HoleRing(pose, h, h.Z + rimWidth, circleA);
-                ShapeGeometry.Triangulate(circleA, circleTriangles, work);
-                Gl.Fill(circleA, circleTriangles, new Raylib_cs.Color(0, 0, 0, 0));
-            }
-            if (rim)
-            {
-                Gl.LayerOver();
-                var rimColor = Gl.ToRaylib(c.OutlineColor);
-                for (int i = 0; i < c.HolesCount; i++)
-                {
-                    var h = list.Holes[c.HolesStart + i];
-                    int n = ShapeGeometry.CircleSegments((h.Z + rimWidth) * pose.Scale);
-                    HoleRing(pose, h, h.Z + rimWidth, circleA, n);
-                    HoleRing(pose, h, h.Z, circleB, n);
-                    Gl.Band(circleA, circleB, rimColor);
-                }
+                int n = ShapeGeometry.CircleSegments((h.Z + holeRim) * pose.Scale);
+                HoleRing(pose, h, h.Z + holeRim, circleA, n, Vector2.Zero);
+                HoleRing(pose, h, h.Z, circleB, n, Vector2.Zero);
+                Gl.Band(circleA, circleB, rimColor);
             }
         }
-        Rl.EndTextureMode();
-
-        Gl.Premultiplied();
-        if (shadow != Vector2.Zero)
-            layer.Composite(area, shadow, new Raylib_cs.Color(0, 0, 0, (int)(ShadowAlpha * 255)));
-        layer.Composite(area, Vector2.Zero, new Raylib_cs.Color(255, 255, 255, 255));
-        Gl.Normal();
+        GlStencil.Pass();
     }
+
+    private void PunchHoles(in DrawCommand c, DrawList list, in Affine2 pose, float rimWidth, Vector2 shift)
+    {
+        for (int i = 0; i < c.HolesCount; i++)
+        {
+            var h = list.Holes[c.HolesStart + i];
+            HoleRing(pose, h, h.Z + rimWidth, circleA, 0, shift);
+            ShapeGeometry.Triangulate(circleA, circleTriangles, work);
+            Gl.Fill(circleA, circleTriangles, Opaque);
+        }
+    }
+
+    /// <summary>A stencil value no shape has used since the last clear.</summary>
+    private int NextStencil()
+    {
+        if (nextStencil > 255)
+        {
+            GlStencil.Clear();
+            nextStencil = 1;
+        }
+        return nextStencil++;
+    }
+
+    /// <summary>Starts a frame: the stencil was cleared, every value is free again.</summary>
+    public void BeginFrame() => nextStencil = 1;
 
     private float MaxRim()
     {
@@ -149,11 +191,11 @@ internal sealed class ShapePainter
         }
     }
 
-    private static void HoleRing(in Affine2 pose, Vector3 hole, float radius, List<Vector2> output, int n = 0)
+    private static void HoleRing(in Affine2 pose, Vector3 hole, float radius, List<Vector2> output, int n, Vector2 shift)
     {
         if (n == 0) n = ShapeGeometry.CircleSegments(radius * pose.Scale);
         ShapeGeometry.Circle(output, new Vector2(hole.X, hole.Y), radius, n);
-        for (int i = 0; i < output.Count; i++) output[i] = pose.Apply(output[i]);
+        for (int i = 0; i < output.Count; i++) output[i] = pose.Apply(output[i]) + shift;
     }
 
     private static Vector2 ShadowPixels(in DrawCommand c, in ViewMapping view)
@@ -167,18 +209,5 @@ internal sealed class ShapePainter
     {
         pixels.Clear();
         foreach (var p in local) pixels.Add(pose.Apply(p));
-    }
-
-    private static Rectangle Bounds(List<Vector2> pixels, int width, int height)
-    {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in pixels)
-        {
-            minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
-        }
-        minX = MathF.Max(0, MathF.Floor(minX) - 2); minY = MathF.Max(0, MathF.Floor(minY) - 2);
-        maxX = MathF.Min(width, MathF.Ceiling(maxX) + 2); maxY = MathF.Min(height, MathF.Ceiling(maxY) + 2);
-        return new Rectangle(minX, minY, maxX - minX, maxY - minY);
     }
 }

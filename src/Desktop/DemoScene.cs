@@ -38,13 +38,13 @@ public static class DemoScene
 
         BuildBoard();
         var s = ScrewPositions;
-        Plate("Plate Blue", 1, Color.FromBytes(64, 132, 230, 185), ShapePatterns.DiagonalStripes, new(0, 3.6f),
+        Plate("Plate Blue", 1, Color.FromBytes(64, 132, 230, 175), ShapePatterns.DiagonalStripes, new(0, 3.6f),
             ShapeKind.RoundedBox, new(6.2f, 1.3f), [s[0], s[1]]);
-        Plate("Plate Green", 2, Color.FromBytes(70, 190, 110, 185), ShapePatterns.Dots, new(-2.3f, -0.7f),
+        Plate("Plate Green", 2, Color.FromBytes(70, 190, 110, 175), ShapePatterns.Dots, new(-2.3f, -0.7f),
             ShapeKind.RoundedBox, new(1.3f, 5.0f), [s[2], s[3]]);
-        Plate("Plate Orange", 3, Color.FromBytes(245, 146, 52, 190), ShapePatterns.CrossHatch, new(1.9f, 0.0f),
+        Plate("Plate Orange", 3, Color.FromBytes(245, 146, 52, 180), ShapePatterns.CrossHatch, new(1.9f, 0.0f),
             ShapeKind.Circle, new(1.55f, 1.55f), [s[4]]);
-        Plate("Plate Purple", 4, Color.FromBytes(160, 96, 220, 185), ShapePatterns.HorizontalStripes, new(0.5f, -4.4f),
+        Plate("Plate Purple", 4, Color.FromBytes(160, 96, 220, 175), ShapePatterns.HorizontalStripes, new(0.5f, -4.4f),
             ShapeKind.Polygon, Vector2.Zero, [s[5], s[6]]);
         for (int i = 0; i < s.Length; i++) Screw(i, s[i]);
     }

@@ -7,7 +7,7 @@ namespace Zarvek.Desktop;
 public sealed class TimeDemo
 {
     /// <summary>Frames before this are warm-up (textures, fonts, first strings) and left out of the allocation figure.</summary>
-    public const int WarmUpFrames = 60;
+    public const int WarmUpFrames = 120;
 
     private readonly List<float> update = new(4096);
     private readonly List<float> physics = new(4096);

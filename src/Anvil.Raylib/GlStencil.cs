@@ -1,0 +1,108 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Anvil.Raylib;
+
+/// <summary>
+/// The few OpenGL 1.0 stencil calls rlgl does not wrap. The stencil buffer lets a shape be clipped
+/// to itself minus its holes without an off-screen pass, so translucent plates show the board through
+/// their holes at no extra fill cost.
+/// </summary>
+internal static partial class GlStencil
+{
+    private const string Library = "anvil-opengl";
+    private const uint StencilTest = 0x0B90, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
+    private const uint Keep = 0x1E00, Replace = 0x1E01, Always = 0x0207, Equal = 0x0202, NotEqual = 0x0205;
+
+    static GlStencil() => NativeLibrary.SetDllImportResolver(typeof(GlStencil).Assembly, Resolve);
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library) return IntPtr.Zero;
+        string[] candidates = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var c in candidates)
+            if (NativeLibrary.TryLoad(c, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    [LibraryImport(Library)] private static partial void glEnable(uint cap);
+    [LibraryImport(Library)] private static partial void glDisable(uint cap);
+    [LibraryImport(Library)] private static partial void glStencilFunc(uint func, int reference, uint mask);
+    [LibraryImport(Library)] private static partial void glStencilOp(uint fail, uint zfail, uint zpass);
+    [LibraryImport(Library)] private static partial void glStencilMask(uint mask);
+    [LibraryImport(Library)] private static partial void glClearStencil(int s);
+    [LibraryImport(Library)] private static partial void glClear(uint mask);
+
+    /// <summary>Starts a frame: colour cleared to <paramref name="background"/> and the stencil to zero in one pass, test on.</summary>
+    public static void BeginFrame(Raylib_cs.Color background)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        glStencilMask(0xFF);
+        glClearStencil(0);
+        glClear(ColorBufferBit | StencilBufferBit);
+        glEnable(StencilTest);
+        Pass();
+    }
+
+    /// <summary>Clears the stencil to zero (when its values run out).</summary>
+    public static void Clear()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        glStencilMask(0xFF);
+        glClear(StencilBufferBit);
+    }
+
+    /// <summary>Following draws write <paramref name="value"/> into the stencil and no colour.</summary>
+    public static void Mark(int value)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ColorMask(false, false, false, false);
+        glStencilFunc(Always, value, 0xFF);
+        glStencilOp(Keep, Keep, Replace);
+    }
+
+    /// <summary>Following draws paint colour only where the stencil holds <paramref name="value"/>.</summary>
+    public static void Where(int value)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+        glStencilFunc(Equal, value, 0xFF);
+        glStencilOp(Keep, Keep, Keep);
+    }
+
+    /// <summary>Following draws paint colour everywhere and write <paramref name="value"/> where they do.</summary>
+    public static void PaintAndMark(int value)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+        glStencilFunc(Always, value, 0xFF);
+        glStencilOp(Keep, Keep, Replace);
+    }
+
+    /// <summary>Following draws paint colour only where the stencil does not hold <paramref name="value"/>.</summary>
+    public static void WhereNot(int value)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+        glStencilFunc(NotEqual, value, 0xFF);
+        glStencilOp(Keep, Keep, Keep);
+    }
+
+    /// <summary>Following draws paint everywhere.</summary>
+    public static void Pass()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+        glStencilFunc(Always, 0, 0xFF);
+        glStencilOp(Keep, Keep, Keep);
+    }
+
+    public static void EndFrame()
+    {
+        Pass();
+        glDisable(StencilTest);
+    }
+}
