@@ -13,6 +13,7 @@ public sealed class AppServices
     private int? systemMemoryMB;
     private string? deviceModel;
     private string? processorType;
+    private bool hasFocus = true;
 
     internal AppServices(Engine engine)
     {
@@ -34,6 +35,24 @@ public sealed class AppServices
     /// until something (a host option, a stand-in ad network, a test) says otherwise.
     /// </summary>
     public bool IsNetworkReachable { get; set; } = true;
+
+    /// <summary>
+    /// Whether the window has the user's focus. The desktop backend sets it each frame; a change raises
+    /// <see cref="FocusChangedEvent"/> (losing focus counts as the app going to the background).
+    /// </summary>
+    public bool HasFocus
+    {
+        get => hasFocus;
+        set
+        {
+            if (hasFocus == value) return;
+            hasFocus = value;
+            FocusChangedEvent?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised with the new value when <see cref="HasFocus"/> changes.</summary>
+    public event Action<bool>? FocusChangedEvent;
 
     /// <summary>True once <see cref="Quit"/> has been called; the host ends the run after the frame.</summary>
     public bool QuitRequested { get; private set; }

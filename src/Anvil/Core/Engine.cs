@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this);
         Prefs = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);
         App = new AppServices(this);
+        Suspension = new Suspension(this);
     }
 
     /// <summary>The most recently created engine that is not disposed: the one new objects join.</summary>
@@ -94,6 +95,9 @@ public sealed class Engine : IDisposable
 
     public AppServices App { get; }
 
+    /// <summary>Holds the game still under a full-screen overlay (see <see cref="Anvil.Suspension"/>).</summary>
+    public Suspension Suspension { get; }
+
     /// <summary>The logical screen and the window behind it.</summary>
     public Display Display { get; } = new();
 
@@ -113,14 +117,15 @@ public sealed class Engine : IDisposable
     public void Update(float realDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Time.BeginFrame(realDelta);
+        bool suspended = Suspension.IsSuspended;
+        Time.BeginFrame(realDelta, frozen: suspended);
         Scenes.BeginFrame();
-        Lifecycle.RunStarts();
+        if (!suspended) Lifecycle.RunStarts();
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;
         Time.InFixedStep = true;
-        while (Time.Accumulator >= step - 1e-7f)
+        while (!suspended && Time.Accumulator >= step - 1e-7f)
         {
             Time.Accumulator -= step;
             Time.FixedTime += step;
@@ -133,11 +138,12 @@ public sealed class Engine : IDisposable
         long p1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Ui.ProcessInput();
-        Lifecycle.RunUpdate();
-        Scheduler.Run();
-        Routines.ResumeUpdate();
+        if (suspended) Suspension.UpdateOverlay(Time.UnscaledDeltaTime);
+        else Lifecycle.RunUpdate();
+        Scheduler.Run(realTimeOnly: suspended);
+        Routines.ResumeUpdate(realTimeOnly: suspended);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        Lifecycle.RunLateUpdate();
+        if (!suspended) Lifecycle.RunLateUpdate();
         Audio.Update();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFrame = new FrameTimings(
@@ -150,11 +156,12 @@ public sealed class Engine : IDisposable
     public void EndFrame(float drawSeconds = 0)
     {
         LastFrame = LastFrame with { Draw = drawSeconds };
-        Routines.ResumeEndOfFrame();
+        Routines.ResumeEndOfFrame(realTimeOnly: Suspension.IsSuspended);
         Lifecycle.FlushDestroyed();
         Scenes.EndOfFrame();
         Lifecycle.FlushDestroyed();
         Input.EndFrame();
+        Input.Suspended = Suspension.IsSuspended;
     }
 
     /// <summary>One whole frame without drawing.</summary>

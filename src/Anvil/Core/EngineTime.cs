@@ -54,12 +54,13 @@ public sealed class EngineTime
 
     internal float Accumulator;
 
-    internal void BeginFrame(float realDelta)
+    // frozen: the engine is suspended, so only real time advances.
+    internal void BeginFrame(float realDelta, bool frozen = false)
     {
         if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
+        DeltaTime = frozen ? 0f : UnscaledDeltaTime * timeScale;
         ScaledSeconds += DeltaTime;
         RealSeconds += UnscaledDeltaTime;
         Accumulator += DeltaTime;

@@ -102,15 +102,16 @@ public sealed class RoutineRunner
 
     internal void ResumeFixed() => Resume(Routine.WaitKind.Fixed);
 
-    internal void ResumeUpdate() => Resume(Routine.WaitKind.Frame);
+    /// <summary>Resumes the routines due this frame; while the engine is suspended only real-time waits end.</summary>
+    internal void ResumeUpdate(bool realTimeOnly = false) => Resume(Routine.WaitKind.Frame, realTimeOnly);
 
-    internal void ResumeEndOfFrame()
+    internal void ResumeEndOfFrame(bool realTimeOnly = false)
     {
-        Resume(Routine.WaitKind.EndOfFrame);
+        if (!realTimeOnly) Resume(Routine.WaitKind.EndOfFrame, false);
         routines.RemoveAll(static r => !r.IsRunning);
     }
 
-    private void Resume(Routine.WaitKind phase)
+    private void Resume(Routine.WaitKind phase, bool realTimeOnly = false)
     {
         int count = routines.Count;
         for (int i = 0; i < count; i++)
@@ -118,6 +119,7 @@ public sealed class RoutineRunner
             var r = routines[i];
             if (!r.IsRunning) continue;
             if (r.Owner is not null && r.Owner.IsDestroyed) { r.IsRunning = false; continue; }
+            if (realTimeOnly && r.Kind != Routine.WaitKind.Real) continue;
             if (IsReady(r, phase)) Step(r);
         }
     }

@@ -72,8 +72,8 @@ public sealed class Scheduler
 
     internal void CancelOwner(Component owner) => Cancel(owner, null);
 
-    /// <summary>Runs every call that is due. Calls added meanwhile wait for the next frame.</summary>
-    internal void Run()
+    /// <summary>Runs every call that is due (only real-time ones when asked). Calls added meanwhile wait for the next frame.</summary>
+    internal void Run(bool realTimeOnly = false)
     {
         if (running) return;
         running = true;
@@ -81,7 +81,7 @@ public sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var e = entries[i];
-            if (e.Cancelled) continue;
+            if (e.Cancelled || (realTimeOnly && !e.RealTime)) continue;
             if (e.Owner is not null && e.Owner.IsDestroyed) { MarkCancelled(i); continue; }
             double now = e.RealTime ? time.RealSeconds : time.ScaledSeconds;
             // A repeating call that fell behind catches up one call per frame rather than in a burst.

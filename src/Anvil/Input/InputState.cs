@@ -26,11 +26,17 @@ public sealed class InputState
     /// <summary>When false, the game sees no pointer or key input (a full-screen overlay has it).</summary>
     public bool Enabled { get; set; } = true;
 
-    public bool GetKeyDown(Key key) => Enabled && down[(int)key];
+    /// <summary>True while the engine is suspended (and until the frame that resumed it ends): the game sees no input.</summary>
+    public bool Suspended { get; internal set; }
 
-    public bool GetKey(Key key) => Enabled && held[(int)key];
+    /// <summary>Whether the game sees input now.</summary>
+    private bool Live => Enabled && !Suspended;
 
-    public bool GetKeyUp(Key key) => Enabled && up[(int)key];
+    public bool GetKeyDown(Key key) => Live && down[(int)key];
+
+    public bool GetKey(Key key) => Live && held[(int)key];
+
+    public bool GetKeyUp(Key key) => Live && up[(int)key];
 
     /// <summary>Host: the pointer's state for the coming frame.</summary>
     public void SetPointer(bool pressed, Vector2 position)
@@ -51,11 +57,11 @@ public sealed class InputState
     }
 
     /// <summary>Pointer pressed this frame, as the game sees it.</summary>
-    public bool GetPointerDown() => Enabled && PointerDown;
+    public bool GetPointerDown() => Live && PointerDown;
 
-    public bool GetPointer() => Enabled && PointerHeld;
+    public bool GetPointer() => Live && PointerHeld;
 
-    public bool GetPointerUp() => Enabled && PointerUp;
+    public bool GetPointerUp() => Live && PointerUp;
 
     internal void EndFrame()
     {

@@ -13,14 +13,19 @@ public sealed partial class UiSystem
         EnsureOrder();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            var obj = canvas.SceneObject;
-            var node = CanvasNode(obj, out var layout);
-            var hit = HitBelow(obj, node, layout, screen);
+            var hit = HitTest(canvases[i], screen);
             if (hit is not null) return hit;
         }
         return null;
+    }
+
+    /// <summary>The topmost element of one root canvas under a screen point that takes taps, or null.</summary>
+    public SceneObject? HitTest(Canvas? canvas, Vector2 screen)
+    {
+        if (canvas is null || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) return null;
+        var obj = canvas.SceneObject;
+        var node = CanvasNode(obj, out var layout);
+        return HitBelow(obj, node, layout, screen);
     }
 
     private static SceneObject? HitBelow(SceneObject obj, in UiNode node, LayoutGroup? layout, Vector2 screen)

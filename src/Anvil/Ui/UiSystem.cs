@@ -45,14 +45,17 @@ public sealed partial class UiSystem
         PointerOverUiThisFrame = false;
         PressedButtonIsUnderPointer = false;
         var input = engine.Input;
-        bool down = input.GetPointerDown(), held = input.GetPointer(), up = input.GetPointerUp();
+        // While suspended the overlay's canvas still takes taps, so read the pointer past the suspension.
+        var suspension = engine.Suspension;
+        bool live = input.Enabled && (!input.Suspended || suspension.IsSuspended);
+        bool down = live && input.PointerDown, held = live && input.PointerHeld, up = live && input.PointerUp;
         if (!down && !held && !up)
         {
             PressedButton = null;
             return;
         }
 
-        var hit = HitTest(input.PointerPosition);
+        var hit = suspension.IsSuspended ? HitTest(suspension.InputCanvas, input.PointerPosition) : HitTest(input.PointerPosition);
         PointerOverUiThisFrame = hit is not null;
         var handler = hit is null ? null : FindButton(hit);
         if (down) PressedButton = handler is not null && handler.IsInteractable() ? handler : null;
