@@ -49,8 +49,9 @@ public abstract class Collider2D : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            foreach (var f in Fixtures) f.IsSensor = value;
-            if (Body is not null) Body.Awake = true;
+            if (Body is null) return;
+            Body.Awake = true;
+            PhysicsWorld.UpdateContinuousCollision(Body);
         }
     }
 
@@ -153,7 +154,6 @@ public abstract class Collider2D : Component
     internal void ApplyFixtureSettings(Fixture f)
     {
         f.Tag = this;
-        f.IsSensor = isTrigger;
         f.Friction = friction;
         f.Restitution = bounciness;
         f.Shape.Density = density;

@@ -1,4 +1,6 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -34,6 +36,7 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts = new ContactDispatcher(engine.Log);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
         world.ContactManager.EndContact = contacts.OnEndContact;
+        world.ContactManager.PreSolve = IgnoreTriggerContacts;
         InitQueries();
     }
 
@@ -252,6 +255,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyFilter(c, PhysicsLayers.MatrixVersion);
         c.Slot = colliders.Count;
         colliders.Add(c);
+        UpdateContinuousCollision(c.Body!);
         if (owner is not null)
         {
             owner.ApplyMass();
@@ -276,6 +280,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             owner.ApplyMass();
             owner.Body.Awake = true;
+            UpdateContinuousCollision(owner.Body);
         }
     }
 
@@ -446,6 +451,26 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     // ---- Helpers ----
+
+    /// <summary>
+    /// Triggers are ordinary fixtures whose contacts are switched off before Aether solves them, rather
+    /// than Aether sensors: a sensor's overlap test allocates every step, the contact manifold does not,
+    /// and a trigger set on a touching collider then stops pushing at once.
+    /// </summary>
+    /// <summary>A body of triggers only is stopped by nothing, so it needs no continuous collision (whose pass allocates in Aether).</summary>
+    internal static void UpdateContinuousCollision(Body body)
+    {
+        bool triggersOnly = body.FixtureList.Count > 0;
+        foreach (var f in body.FixtureList)
+            if (f.Tag is Collider2D { IsTrigger: false }) triggersOnly = false;
+        body.IgnoreCCD = triggersOnly;
+    }
+
+    private static void IgnoreTriggerContacts(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+            contact.Enabled = false;
+    }
 
     private static void Wake(Body? body)
     {

@@ -53,8 +53,12 @@ public class ContactTests
         var shape = visitor.AddComponent<PolygonCollider2D>();
         shape.Points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(0, 0), new(-0.5f, 0.5f)];
         var visitorLog = visitor.AddComponent<ContactLog>();
+        // Fast enough that a solid zone would stop it even with continuous collision.
+        visitor.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, -30);
 
         host.Steps(60);
+
+        Assert.True(visitor.Transform.Position.Y < -20, "the visitor passed through");
 
         Assert.Equal(["trigger enter visitor", "trigger exit visitor"], zoneLog.Calls);
         Assert.Equal(["trigger enter zone", "trigger exit zone"], visitorLog.Calls);
@@ -93,6 +97,46 @@ public class ContactTests
 
         Assert.Single(log.Calls);
         Assert.False(bomb.ActiveSelf);
+    }
+
+    [Fact]
+    public void ContactsInSteadyStateAllocateNothing()
+    {
+        using var host = PhysicsKit.Start();
+        var zone = PhysicsKit.Box("zone", new(0, 0), Vector2.One, body: null, trigger: true);
+        var counter = zone.AddComponent<ContactCounter>();
+        var shuttle = PhysicsKit.Box("shuttle", new(-3, 0), new(0.5f, 0.5f)).GetComponent<Rigidbody2D>()!;
+        shuttle.GravityScale = 0;
+
+        // Back and forth through the trigger. (Aether itself allocates in its continuous-collision pass
+        // for solid contacts with static bodies, so the shuttle stays clear of those.)
+        void Shuttle(int passes)
+        {
+            for (int pass = 0; pass < passes; pass++)
+                for (int i = 0; i < 30; i++)
+                {
+                    shuttle.Velocity = new Vector2(pass % 2 == 0 ? 10 : -10, 0);
+                    host.Steps(1);
+                }
+        }
+
+        Shuttle(400); // past the runtime's warm-up
+        int before = counter.Count;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Shuttle(10);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.True(counter.Count - before >= 10, $"contacts happened ({counter.Count - before})");
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class ContactCounter : Component
+    {
+        public int Count;
+
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Count++;
+
+        protected internal override void OnTriggerExit2D(Collider2D other) => Count++;
     }
 
     [Fact]
