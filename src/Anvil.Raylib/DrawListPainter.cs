@@ -42,6 +42,10 @@ public sealed class DrawListPainter : IDisposable
             var c = commands[i];
             switch (c.Kind)
             {
+                case DrawKind.Box when c.FillMethod != FillMethod.None && c.Fill < 1f:
+                    // A plain UI image cut by its fill amount paints like an untextured sprite.
+                    sprites.Paint(c, view);
+                    break;
                 case DrawKind.Box:
                 case DrawKind.Circle:
                 case DrawKind.Polygon:

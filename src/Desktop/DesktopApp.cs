@@ -106,6 +106,7 @@ public static class DesktopApp
     public static void RegisterScenes(Engine engine)
     {
         DemoScene.Register(engine);
+        GalleryScene.Register(engine);
     }
 
     /// <summary>Keeps what must survive the run before the engine goes.</summary>

@@ -9,7 +9,7 @@ public sealed class InputRecorder
 
     private readonly bool[] held = new bool[Keys.Length];
     private bool pointerHeld;
-    private Vector2 pointer = new(float.NaN, float.NaN);
+    private Vector2 pointer;
 
     public InputRecording Recording { get; } = new();
 

@@ -1,0 +1,78 @@
+namespace Zarvek.Desktop.Tests;
+
+/// <summary>The executable's command line: help, usage errors, the no-display error and the time demo.</summary>
+public sealed class OptionTests
+{
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var result = ZarvekProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--mute", "--fullscreen", "--window", "--font", "--help" })
+            Assert.Contains(option, result.Output);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--test-level", "-1")]
+    [InlineData("--font", "/no/such/font.ttf")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--mute=yes")]
+    public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var result = ZarvekProcess.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Usage: zarvek", result.Error);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "5", "--window", "800x600", "--test-level", "3", "--mute" }, 5, 800, 600, 3)]
+    [InlineData(new[] { "--frames=7", "--window=1080X1920" }, 7, 1080, 1920, null)]
+    public void Good_options_are_read(string[] args, int frames, int width, int height, int? level)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        Assert.True(o is not null, error);
+        Assert.Equal((frames, width, height, level), (o.Frames, o.WindowWidth, o.WindowHeight, o.TestLevel));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error_listing_the_scenes()
+    {
+        using var temp = new TempFolder();
+        var result = ZarvekProcess.Run(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", temp.Path]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("Demo", result.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_fails_naming_headless_and_xvfb_run()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var temp = new TempFolder();
+        var result = ZarvekProcess.Run(["--frames", "1", "--data-dir", temp.Path],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("--headless", result.Error);
+        Assert.Contains("xvfb-run", result.Error);
+        Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [Fact]
+    public void Time_demo_prints_frame_statistics_and_peak_memory()
+    {
+        using var temp = new TempFolder();
+        var result = ZarvekProcess.Run(["--headless", "--frames", "150", "--timedemo", "--data-dir", temp.Path]);
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("timedemo: 150 frames", result.Output);
+        foreach (var line in new[] { "update", "physics", "drawing" })
+            Assert.Matches($@"{line}\s+median [0-9.]+ ms\s+p99 [0-9.]+ ms", result.Output);
+        Assert.Matches(@"peak managed memory [0-9.]+ MB", result.Output);
+        Assert.True(File.Exists(Path.Combine(temp.Path, "log.txt")), "no log.txt in the data folder");
+    }
+}
