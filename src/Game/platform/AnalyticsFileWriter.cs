@@ -35,7 +35,7 @@ public sealed class AnalyticsFileWriter
         try
         {
             // Open, append, close: nothing is held open between events, and a flush per line comes free.
-            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
             MoveToFreshLine(stream);
             stream.Write(line.WrittenSpan);
             return true;
