@@ -30,7 +30,7 @@ public static class TPK_AdsManager
     public static void ShowRectangularBanner()
     {
         if (AdsRemoved || MyAdsManager.instance is not { } ads) return;
-        ads.ShowRectBanner(new Vector2(0f, Display.ReferenceHeight));
+        ads.ShowRectBanner(PrimaryAds.AdPosition.BottomLeft);
     }
 
     /// <summary>Hides and destroys the banner; the next show builds a fresh one.</summary>
