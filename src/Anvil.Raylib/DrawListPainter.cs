@@ -15,16 +15,19 @@ public sealed class DrawListPainter : IDisposable
     private readonly SpritePainter sprites;
     private readonly TextPainter text = new();
 
-    public DrawListPainter(Engine engine, string? fontPath)
+    public DrawListPainter(Engine engine, FontLoading font)
     {
         textures = new TextureCache(engine.Assets, engine.Log);
         shapes = new ShapePainter();
         sprites = new SpritePainter(textures);
-        text.Load(fontPath, engine.Log);
+        text.Load(font, engine.Log);
     }
 
     /// <summary>Strings converted to UTF-8 so far.</summary>
     public int TextConversions => text.Strings.Conversions;
+
+    /// <summary>Makes sure text is drawn from now on (before a screenshot), waiting for the font if it is still loading.</summary>
+    public void WaitForFont() => text.WaitForFont();
 
     /// <summary>Paints between BeginDrawing and EndDrawing.</summary>
     public void Paint(DrawList list, in ViewMapping view, Color background, int windowWidth, int windowHeight)

@@ -40,6 +40,7 @@ public sealed class RaylibHost
     /// <summary>Opens the window and runs until it closes or the frame limit is reached; false if no window could be opened.</summary>
     public bool Run()
     {
+        var font = options.Font ?? FontLoading.Begin(null);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -55,7 +56,7 @@ public sealed class RaylibHost
 
         var audio = RaylibAudio.Open(engine.Log, options.Mute);
         if (audio is not null) engine.Audio.Backend = audio;
-        using var painter = new DrawListPainter(engine, options.FontPath ?? SystemFont.Find());
+        using var painter = new DrawListPainter(engine, font);
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -113,9 +114,11 @@ public sealed class RaylibHost
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long d0 = Stopwatch.GetTimestamp();
             engine.CollectDrawing(drawList);
+            bool capture = options.ScreenshotPath is not null && Frame == options.MaxFrames;
+            if (capture) painter.WaitForFont();
             Rl.BeginDrawing();
             painter.Paint(drawList, View(w, h), Background(), w, h);
-            if (options.ScreenshotPath is not null && Frame == options.MaxFrames) Capture();
+            if (capture) Capture();
             Rl.EndDrawing();
             float drawSeconds = (float)Stopwatch.GetElapsedTime(d0).TotalSeconds;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -156,6 +159,7 @@ public sealed class RaylibHost
     private void Repaint(DrawListPainter painter)
     {
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        painter.WaitForFont();
         Rl.BeginDrawing();
         painter.Paint(drawList, View(w, h), Background(), w, h);
         Capture();

@@ -15,8 +15,8 @@ public sealed class RaylibHostOptions
     /// <summary>Start in (borderless) full screen.</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>A TTF to use; the system font is looked for when null.</summary>
-    public string? FontPath { get; init; }
+    /// <summary>The font being got ready (start it early with <see cref="FontLoading.Begin"/>); the system font when null.</summary>
+    public FontLoading? Font { get; init; }
 
     /// <summary>Open no audio device.</summary>
     public bool Mute { get; init; }

@@ -9,8 +9,6 @@ namespace Anvil.Raylib;
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    private const int BaseSize = 64;
-
     private readonly Utf8Cache utf8 = new();
     private readonly byte[] scratch = new byte[4096];
     private Font font;
@@ -29,42 +27,38 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public Utf8Cache Strings => utf8;
 
-    /// <summary>Loads the font file, or the built-in font with one warning when there is none or it fails.</summary>
-    public void Load(string? path, Logger log)
+    private FontLoading? loading;
+    private Logger? log;
+
+    /// <summary>
+    /// Uses the font being got ready in the background. Until it is, text is left out rather than the
+    /// first frames waiting for it (a screenshot waits, see <see cref="WaitForFont"/>).
+    /// </summary>
+    public void Load(FontLoading loading, Logger log)
     {
-        if (path is not null && File.Exists(path))
-        {
-            var codepoints = Codepoints();
-            fixed (int* cp = codepoints)
-            fixed (byte* file = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
-                font = Rl.LoadFontEx((sbyte*)file, BaseSize, cp, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                ownsFont = true;
-                Rl.GenTextureMipmaps(ref font.Texture);
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                log.Info($"Font: {path}");
-                return;
-            }
-            log.Warning($"Font could not be loaded, using the built-in font: {path}");
-        }
-        else log.Warning(path is null ? "No TTF font found on this system; using the built-in font." : $"Font file not found, using the built-in font: {path}");
-        font = Rl.GetFontDefault();
-        ownsFont = false;
+        this.loading = loading;
+        this.log = log;
     }
 
-    private static int[] Codepoints()
+    /// <summary>Takes the font now, waiting for it if need be.</summary>
+    public void WaitForFont()
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x00D7]);
-        return list.ToArray();
+        if (loading is null) return;
+        font = loading.Finish(log!, out ownsFont);
+        loading = null;
+    }
+
+    private bool FontReady()
+    {
+        if (loading is null) return true;
+        if (!loading.IsReady) return false;
+        WaitForFont();
+        return true;
     }
 
     public void Paint(in DrawCommand c, DrawList list, in ViewMapping view)
     {
-        if (c.RunsCount == 0 || c.FontSize <= 0) return;
+        if (c.RunsCount == 0 || c.FontSize <= 0 || !FontReady()) return;
         var pose = view.Pose(c.Space, c.Position, c.Rotation);
         float size = c.FontSize * pose.Scale;
         if (size < 1f) return;
@@ -157,6 +151,8 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        // A font still on its way is not waited for: it only holds memory that the process gives back as it ends.
+        if (loading is { IsReady: true }) WaitForFont();
         if (ownsFont) Rl.UnloadFont(font);
         ownsFont = false;
     }

@@ -27,13 +27,16 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            texture = Rl.LoadTexture(file);
-            if (texture.Id == 0) log.Error($"Sprite could not be loaded: {assetPath}");
-            else
+            var image = Rl.LoadImage(file);
+            if (image.Width > 0 && image.Height > 0)
             {
-                Rl.GenTextureMipmaps(ref texture);
-                Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
+                // Mipmaps on the CPU: generating them in software GL is far slower.
+                Rl.ImageMipmaps(ref image);
+                texture = Rl.LoadTextureFromImage(image);
             }
+            Rl.UnloadImage(image);
+            if (texture.Id == 0) log.Error($"Sprite could not be loaded: {assetPath}");
+            else Rl.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         textures[assetPath] = texture;
         return texture;

@@ -38,6 +38,8 @@ public static class DesktopApp
             return 1;
         }
 
+        // The font is rasterised while the engine and the window start.
+        var font = options.Headless ? null : FontLoading.Begin(options.Font);
         using var engine = new Engine(new EngineOptions
         {
             DataFolder = options.DataDir ?? AppServices.DefaultDataFolder(AppName),
@@ -75,7 +77,7 @@ public static class DesktopApp
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
-                FontPath = options.Font,
+                Font = font,
                 Mute = options.Mute,
                 MaxFrames = frames,
                 ScreenshotPath = options.Screenshot,
