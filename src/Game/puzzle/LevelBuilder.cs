@@ -20,6 +20,9 @@ internal sealed class LevelBuilder
     /// <summary>Radius of a plate's see-through hole, in board units.</summary>
     public const float PlateHoleLookRadius = 0.3f;
 
+    /// <summary>Radius of a plate-carried bomb's body and contact trigger, in board units.</summary>
+    public const float PlateBombRadius = 0.28f;
+
     /// <summary>Radius of the screws' tap collider, in board units.</summary>
     public const float ScrewTapRadius = 0.45f;
 
@@ -203,7 +206,7 @@ internal sealed class LevelBuilder
             plate.listScrewHole.Add(BuildPlateHole(plate, at, h, depth));
             look.Holes.Add(new Vector3(at.X, at.Y, lookRadius));
         }
-        if (record.bomb is not null) BuildBombMark(obj, record.bomb, depth);
+        if (record.bomb is not null) BuildBomb(plate, record.bomb, depth);
         board.plates.Add(plate);
         return plate;
     }
@@ -264,16 +267,20 @@ internal sealed class LevelBuilder
         return hole;
     }
 
-    private void BuildBombMark(SceneObject plate, BombRecord bomb, int depth)
+    private void BuildBomb(Plate plate, BombRecord record, int depth)
     {
-        // Bombs act once their pieces exist; until then a plate only shows where its bomb sits.
         var obj = new SceneObject(engine, "Bomb", plate.Transform);
-        obj.Transform.LocalPosition = Vec3(bomb.pos);
-        var look = PuzzleLook.AddShape(obj, ShapeKind.Circle, depth, 2);
-        look.Radius = 0.28f;
-        look.FillColor = new Color(0.15f, 0.15f, 0.18f);
-        look.OutlineColor = new Color(0.9f, 0.3f, 0.2f);
-        look.OutlineWidth = 0.04f;
+        // On its plate's layer, the bomb touches the plates its own plate collides with.
+        obj.Layer = plate.SceneObject.Layer;
+        obj.Transform.LocalPosition = Vec3(record.pos);
+        plate.SetGlobalScale(Vector3.One, obj.Transform);
+        BombLook.Add(obj, PlateBombRadius, depth, 2);
+        var trigger = obj.AddComponent<CircleCollider2D>();
+        trigger.Radius = PlateBombRadius;
+        trigger.IsTrigger = true;
+        // A bomb adds nothing to its plate's mass.
+        trigger.Density = 0f;
+        obj.AddComponent<Bomb>().distanExplodeBoom = record.radius;
     }
 
     private Screw? BuildScrew(ScrewRecord record, int index, HashSet<int> usedHoles)

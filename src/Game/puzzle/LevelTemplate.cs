@@ -88,7 +88,7 @@ public sealed class PlateRecord
     /// <summary>Hole centres in plate-local coordinates.</summary>
     public List<float[]> holes { get; set; } = new();
 
-    /// <summary>A bomb the plate carries, if any (its behaviour comes with the bomb pieces).</summary>
+    /// <summary>A bomb the plate carries, if any: it blasts a plate of the same layer that it touches.</summary>
     public BombRecord? bomb { get; set; }
 }
 
@@ -97,6 +97,7 @@ public sealed class BombRecord
     /// <summary>Plate-local position.</summary>
     public float[] pos { get; set; } = [0f, 0f];
 
+    /// <summary>Blast radius in world units: the first other plate within it is blasted.</summary>
     public float radius { get; set; } = 1f;
 }
 

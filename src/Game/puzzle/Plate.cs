@@ -48,6 +48,15 @@ public sealed class Plate : Component
         myTransform.LocalScale = new Vector3(newScale.X / own.X, newScale.Y / own.Y, newScale.Z / own.Z);
     }
 
+    /// <summary>A bomb hit the plate: it lets go of every screw, spins ten turns and drops through the board.</summary>
+    public void GetBomb()
+    {
+        for (int i = 0; i < listScrewHole.Count; i++) listScrewHole[i].GetBackScrew();
+        Transform.TweenRotate(new Vector3(0f, 0f, 360f), 1f, RotateMode.WorldAxisAdd).SetLoops(10, LoopType.Restart);
+        // A trigger collides with nothing, so the plate falls freely.
+        if (collider is not null) collider.IsTrigger = true;
+    }
+
     public void FixHoleSize()
     {
         for (int i = 0; i < listScrewHole.Count; i++) listScrewHole[i].ResizeScale();

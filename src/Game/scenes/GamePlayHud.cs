@@ -1,60 +1,92 @@
-using System.Globalization;
 using System.Numerics;
 using Anvil;
 using GameManager = Zarvek.GameManager;
 
 /// <summary>
-/// The on-screen layer of the puzzle scene: the top bar with the level title and timer, the power-up
-/// row, and the game manager's panels.
+/// The on-screen layer of the puzzle scene: the top bar (pause, level title, timer; coins, reset and
+/// skip), the remove-screw hint, the power-up row, the HUD's keys, and the panels and popups.
 /// </summary>
 public static class GamePlayHud
 {
-    public const float TopBarHeight = 200f;
+    public const float TopBarHeight = 260f;
     public const float PowerUpRowHeight = 220f;
+
+    public static readonly Color CoinColor = new(1f, 0.80f, 0.25f);
+    public static readonly Color SkipColor = new(0.85f, 0.45f, 0.15f);
 
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Build(Engine engine, GameManager manager)
+    public static GameplayMenu Build(Engine engine, GameManager manager, PowerUpsManager powerUps)
     {
-        var canvas = UiKit.Canvas(engine, "HUD", sortOrder: 0).Transform;
-        BuildTopBar(canvas, manager);
-        manager.powerUpButtons = BuildPowerUpRow(canvas);
+        var canvas = UiKit.Canvas(engine, "HUD", sortOrder: 0);
+        // Scene values go in while the HUD is inactive, so it wakes with them set.
+        canvas.SetActive(false);
+        var menu = canvas.AddComponent<GameplayMenu>();
+        menu.NextScene = Scenes.MainMenu;
+        canvas.AddComponent<GameplayKeys>().menu = menu;
+
+        BuildTopBar(canvas.Transform, manager, menu);
+        powerUps.screwTapBar = BuildScrewTapBar(canvas.Transform);
 
         var popups = UiKit.Canvas(engine, "Popups", sortOrder: 10).Transform;
-        manager.popupTutorial = BuildTutorial(popups);
-        manager.getMoreTimePanel = BuildMoreTime(popups);
-        manager.popupPause = BuildPause(popups, manager);
-        manager.popupFail = BuildFail(popups, manager);
-        manager.popupVictory = BuildVictory(popups, manager);
+        manager.popupTutorial = GamePlayPopups.Tutorial(popups);
+        manager.getMoreTimePanel = GamePlayPopups.MoreTime(popups, powerUps);
+        manager.popupPause = GamePlayPopups.Pause(popups, menu);
+        manager.popupFail = GamePlayPopups.Fail(popups, menu);
+        manager.popupVictory = GamePlayPopups.Victory(popups);
+        menu.victoryPanel = manager.popupVictory;
+        var panels = PowerUpPanels.Build(popups, powerUps);
+
+        manager.powerUpButtons = BuildPowerUpRow(canvas.Transform, panels, powerUps);
+        canvas.SetActive(true);
+        return menu;
     }
 
-    private static void BuildTopBar(Transform canvas, GameManager manager)
+    private static void BuildTopBar(Transform canvas, GameManager manager, GameplayMenu menu)
     {
         var bar = UiKit.Rect("TopBar", canvas, Vector2.Zero, new Vector2(1, 0), Top, Vector2.Zero, new Vector2(0, TopBarHeight));
         UiKit.Box(bar, UiKit.BarColor);
 
-        var title = UiKit.Rect("LevelText", bar.Transform, new Vector2(0, 0), new Vector2(0.6f, 1), Centre, Vector2.Zero, new Vector2(-80, -40));
-        var titleLabel = UiKit.Label(title, "", 72, Color.White, TextAlign.Left);
-        // Until the HUD of the shell takes over, the title follows every level load.
-        manager.actionLoadLevel += () => titleLabel.Text = LevelTitle();
+        var pause = UiKit.Button("PauseButton", bar.Transform, "II", Vector2.Zero, new Vector2(105, 85), new Vector2(130, 130), UiKit.ButtonSecondary, fontSize: 56);
+        pause.OnClick.AddListener(menu.GamePause);
 
-        var timerBox = UiKit.Rect("Timer", bar.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 120));
+        var title = UiKit.Rect("LevelText", bar.Transform, Vector2.Zero, new Vector2(1, 0), Top, new Vector2(0, 25), new Vector2(-560, 120));
+        menu.levelText = UiKit.Label(title, "", 72, Color.White);
+
+        var timerBox = UiKit.Rect("Timer", bar.Transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 25), new Vector2(260, 120));
         UiKit.Box(timerBox, new Color(0, 0, 0, 0.35f), cornerRadius: 36);
         var timer = UiKit.Fill("TimerText", timerBox.Transform);
-        manager.timerText = UiKit.Label(timer, "", 76, Color.White);
+        manager.timerText = UiKit.Label(timer, "", 72, Color.White);
         // Plain text: the once-a-second change then costs no parsing and no allocation.
         manager.timerText.RichText = false;
+
+        var coins = UiKit.Rect("Coins", bar.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -22), new Vector2(260, 76));
+        UiKit.Box(coins, new Color(0, 0, 0, 0.35f), cornerRadius: 38);
+        var coin = UiKit.Rect("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(40, 0), new Vector2(50, 50));
+        var coinImage = UiKit.Box(coin, CoinColor, cornerRadius: 25);
+        coinImage.OutlineColor = new Color(0.7f, 0.5f, 0.1f);
+        coinImage.OutlineWidth = 5;
+        var coinsLabel = UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(-100, 0));
+        menu.coinsText = UiKit.Label(coinsLabel, "0", 48, Color.White, TextAlign.Left);
+        menu.coinsText.RichText = false;
+
+        menu.btnReset = UiKit.Button("ResetButton", bar.Transform, "RESET", new Vector2(1, 1), new Vector2(-420, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
+        menu.btnNext = UiKit.Button("SkipButton", bar.Transform, "SKIP (AD)", new Vector2(1, 1), new Vector2(-170, -60), new Vector2(260, 76), SkipColor, fontSize: 40);
     }
 
-    private static string LevelTitle()
+    private static SceneObject BuildScrewTapBar(Transform canvas)
     {
-        var save = SaveData.Instance;
-        int number = save is null || save.Mode == 1 ? Zarvek.DataManager.indexLevel_ZV + 1 : save.Level;
-        return string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
+        var bar = UiKit.Rect("ScrewTapBar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Bottom, new Vector2(0, -PowerUpRowHeight - 20), new Vector2(820, 96));
+        var image = UiKit.Box(bar, new Color(0.85f, 0.25f, 0.2f, 0.95f), cornerRadius: 48);
+        image.ShadowOffset = UiKit.Shadow * 0.5f;
+        UiKit.Label(UiKit.Fill("Hint", bar.Transform), "Tap a screw to remove it", 46, Color.White);
+        bar.SetActive(false);
+        return bar;
     }
 
-    private static SceneObject BuildPowerUpRow(Transform canvas)
+    private static SceneObject BuildPowerUpRow(Transform canvas, PowerUpPanels panels, PowerUpsManager powerUps)
     {
         var row = UiKit.Rect("PowerUpButtons", canvas, new Vector2(0, 1), new Vector2(1, 1), Bottom, Vector2.Zero, new Vector2(0, PowerUpRowHeight));
         UiKit.Box(row, UiKit.BarColor);
@@ -64,62 +96,17 @@ public static class GamePlayHud
         layout.Padding = new UiPadding(45, 40, 45, 40);
         layout.ChildAlignment = UiAlignment.MiddleCenter;
 
-        PowerUp(row.Transform, "UnScrewButton", "UNSCREW");
-        PowerUp(row.Transform, "BombButton", "BOMB");
-        PowerUp(row.Transform, "MoreTimeButton", "+TIME");
-        PowerUp(row.Transform, "ReloadButton", "RELOAD");
+        PanelButton(row.Transform, "UnScrewButton", "UNSCREW", panels.UnScrew);
+        PanelButton(row.Transform, "BombButton", "BOMB", panels.Bomb);
+        // More time opens the game manager's own panel and asks for its video at once.
+        PowerUp(row.Transform, "MoreTimeButton", "+TIME").OnClick.AddListener(powerUps.GrantTimeOnRewarded);
+        PanelButton(row.Transform, "ReloadButton", "RELOAD", panels.Reload);
         return row;
     }
 
-    private static void PowerUp(Transform row, string name, string caption) =>
+    private static void PanelButton(Transform row, string name, string caption, SceneObject panel) =>
+        PowerUp(row, name, caption).SceneObject.AddComponent<PowerUpPanelButton>().panel = panel;
+
+    private static Button PowerUp(Transform row, string name, string caption) =>
         UiKit.Button(name, row, caption, Centre, Vector2.Zero, new Vector2(225, 140), UiKit.ButtonSecondary, fontSize: 46);
-
-    private static SceneObject BuildTutorial(Transform popups)
-    {
-        var (panel, card) = UiKit.Popup("TutorialPanel", popups, "HOW TO PLAY", cardHeight: 700);
-        UiKit.Message(card, "Tap a screw to lift it,\nthen tap a free hole to drive it in.\nFree every plate to win!", height: 300);
-        UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(() => panel.SetActive(false));
-        return panel;
-    }
-
-    private static SceneObject BuildMoreTime(Transform popups)
-    {
-        var (panel, card) = UiKit.Popup("MoreTimePanel", popups, "TIME'S UP");
-        UiKit.Message(card, "Watch a video for 60 more seconds.");
-        // The +60 s button belongs to the power-ups; closing lets the player play on at 00:-01.
-        UiKit.CardButton(card, "MoreTimeButton", "+60 s", UiKit.ButtonColor, x: 200);
-        UiKit.CardButton(card, "CloseButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(() => panel.SetActive(false));
-        return panel;
-    }
-
-    private static SceneObject BuildPause(Transform popups, GameManager manager) =>
-        OneButtonPopup(popups, "PausePanel", "PAUSED", "Take a breath.", "ResumeButton", "RESUME", _ =>
-        {
-            manager.ChangeGameState(Zarvek.TypeManager.GameState.Playing);
-            manager.Engine.Time.TimeScale = 1f;
-        });
-
-    private static SceneObject BuildFail(Transform popups, GameManager manager) =>
-        OneButtonPopup(popups, "FailPanel", "LEVEL FAILED", "Give it another go.", "RetryButton", "RETRY", _ =>
-        {
-            manager.ChangeGameState(Zarvek.TypeManager.GameState.Playing);
-            manager.ReloadLevel();
-        });
-
-    private static SceneObject BuildVictory(Transform popups, GameManager manager) =>
-        OneButtonPopup(popups, "VictoryPanel", "LEVEL COMPLETE", "+50 coins", "NextButton", "NEXT", panel =>
-        {
-            manager.ReloadLevel();
-            panel.SetActive(false);
-        });
-
-    private static SceneObject OneButtonPopup(Transform popups, string name, string title, string message, string buttonName, string caption, Action<SceneObject> onClick)
-    {
-        var (panel, card) = UiKit.Popup(name, popups, title);
-        UiKit.Message(card, message);
-        UiKit.CardButton(card, buttonName, caption, UiKit.ButtonColor).OnClick.AddListener(() => onClick(panel));
-        return panel;
-    }
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 }

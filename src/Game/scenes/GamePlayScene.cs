@@ -5,7 +5,8 @@ using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// The puzzle scene: camera, game manager with its sounds, timer and panels, level manager, audio
-/// manager, board input, and the HUD with the power-up row.
+/// manager, board input, power-ups with the bomb drop point and the blast-effect pool, and the HUD
+/// with the power-up row and panels.
 /// </summary>
 public static class GamePlayScene
 {
@@ -27,6 +28,7 @@ public static class GamePlayScene
         engine.Time.TimeScale = 1f;
         engine.Audio.Pause = false;
         LevelTemplateLoader.Register(engine);
+        ItemTemplates.Register(engine);
 
         var camera = BuildCamera(engine);
         var levels = new SceneObject(engine, "LevelManager").AddComponent<LevelManager>();
@@ -51,7 +53,23 @@ public static class GamePlayScene
         var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
         input.mainCamera = camera;
 
-        GamePlayHud.Build(engine, manager);
+        var powerUps = BuildPowerUps(engine);
+        GamePlayHud.Build(engine, manager, powerUps);
+    }
+
+    /// <summary>World height of the point bombs are dropped from: over the board, under the HUD's top bar.</summary>
+    public const float BombDropHeight = 4.3f;
+
+    private static PowerUpsManager BuildPowerUps(Engine engine)
+    {
+        var powerUps = new SceneObject(engine, "PowerUpsManager").AddComponent<PowerUpsManager>();
+        var bombPos = new SceneObject(engine, "BombPos", powerUps.Transform);
+        bombPos.Transform.Position = new Vector3(0f, BombDropHeight, 0f);
+        powerUps.bombPos = bombPos.Transform;
+        powerUps.bombPrefab = ItemTemplates.DroppedBomb;
+
+        new SceneObject(engine, "BombStorage").AddComponent<BombStorage>().bombPref = ItemTemplates.BlastEffect;
+        return powerUps;
     }
 
     private static Camera BuildCamera(Engine engine)

@@ -1,0 +1,25 @@
+using Anvil;
+using GameManager = Zarvek.GameManager;
+using GameState = Zarvek.TypeManager.GameState;
+
+/// <summary>Keyboard controls of the HUD: Escape pauses and resumes, R restarts.</summary>
+public sealed class GameplayKeys : Component
+{
+    public GameplayMenu? menu;
+
+    protected override void Update()
+    {
+        if (menu is null || !GameManager.Exists()) return;
+        var input = Engine.Input;
+        var state = GameManager.Instance.gameState;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (state == GameState.Pause) menu.Resume();
+            else if (state == GameState.Playing) menu.GamePause();
+        }
+        else if (input.GetKeyDown(Key.R) && state is GameState.Playing or GameState.Pause)
+        {
+            menu.Restart();
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Anvil;
+using Zarvek;
+using GameManager = Zarvek.GameManager;
+
+/// <summary>The popup of a won level: the reward, the coin balance and the button to the next level.</summary>
+public sealed class VictoryPopup : Component
+{
+    /// <summary>The reward's text, as the scene wrote it.</summary>
+    public TextLabel? txt_ValueReward;
+
+    public Button? btn_Next;
+
+    public TextLabel? coinsText;
+
+    protected override void Start()
+    {
+        btn_Next?.OnClick.AddListener(Next);
+        UpdateCoinsText();
+    }
+
+    public void UpdateCoinsText() => CoinsLabel.Show(coinsText);
+
+    private void Next()
+    {
+        UpdateCoinsText();
+        // The win has already moved the progress on: this loads the next level.
+        GameManager.Instance.ReloadLevel();
+        SceneObject.SetActive(false);
+        Log.Info("Level_started_" + DataManager.indexLevel_ZV.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Anvil;
+
+/// <summary>The puzzle scene's popups: tutorial, time's up, pause, fail and victory.</summary>
+public static class GamePlayPopups
+{
+    public static SceneObject Tutorial(Transform popups)
+    {
+        var (panel, card) = UiKit.Popup("TutorialPanel", popups, "HOW TO PLAY", cardHeight: 700);
+        UiKit.Message(card, "Tap a screw to lift it,\nthen tap a free hole to drive it in.\nFree every plate to win!", height: 300);
+        UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(() => panel.SetActive(false));
+        return panel;
+    }
+
+    /// <summary>Shown by the power-up, or by the game manager when the timer runs out; closing lets play go on at 00:-01.</summary>
+    public static SceneObject MoreTime(Transform popups, PowerUpsManager powerUps)
+    {
+        var (panel, card) = UiKit.Popup("MoreTimePanel", popups, "TIME'S UP");
+        UiKit.Message(card, "Watch a video for 60 more seconds.");
+        UiKit.CardButton(card, "WatchButton", "+60 s", UiKit.ButtonColor, x: 200).OnClick.AddListener(powerUps.GrantTimeOnRewarded);
+        // The timer opens this panel without the protocol, so closing hides it as well.
+        UiKit.CardButton(card, "CloseButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(() =>
+        {
+            panel.SetActive(false);
+            powerUps.OnDeactivatingPanel();
+        });
+        return panel;
+    }
+
+    public static SceneObject Pause(Transform popups, GameplayMenu menu)
+    {
+        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 900);
+        UiKit.Message(card, "Take a breath.", height: 120);
+        Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 330).OnClick.AddListener(menu.Resume);
+        Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 500).OnClick.AddListener(menu.Restart);
+        Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 670).OnClick.AddListener(menu.Home);
+        return panel;
+    }
+
+    public static SceneObject Fail(Transform popups, GameplayMenu menu)
+    {
+        var (panel, card) = UiKit.Popup("FailPanel", popups, "LEVEL FAILED");
+        UiKit.Message(card, "Give it another go.");
+        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor).OnClick.AddListener(menu.Restart);
+        return panel;
+    }
+
+    public static SceneObject Victory(Transform popups)
+    {
+        var (panel, card) = UiKit.Popup("VictoryPanel", popups, "LEVEL COMPLETE", cardHeight: 720);
+        var popup = panel.AddComponent<VictoryPopup>();
+        popup.txt_ValueReward = UiKit.Message(card, "+50", top: 180, height: 130);
+        popup.txt_ValueReward.FontSize = 110;
+        popup.txt_ValueReward.Color = new Color(0.80f, 0.55f, 0.05f);
+
+        var coins = UiKit.Rect("Coins", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Top, new Vector2(0, 330), new Vector2(400, 80));
+        UiKit.Box(coins, new Color(0, 0, 0, 0.08f), cornerRadius: 40);
+        var coin = UiKit.Rect("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(52, 52));
+        var coinImage = UiKit.Box(coin, GamePlayHud.CoinColor, cornerRadius: 26);
+        coinImage.OutlineColor = new Color(0.7f, 0.5f, 0.1f);
+        coinImage.OutlineWidth = 5;
+        popup.coinsText = UiKit.Label(UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-110, 0)), "0", 50, UiKit.Ink, TextAlign.Left);
+        popup.coinsText.RichText = false;
+
+        popup.btn_Next = UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor);
+        return panel;
+    }
+
+    private static readonly Vector2 Top = new(0.5f, 0f);
+
+    private static Button Stacked(Transform card, string name, string caption, Color color, float y) =>
+        UiKit.Button(name, card, caption, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(460, 130), color);
+}
