@@ -45,18 +45,13 @@ public static class CommandLine
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            bool Flag()
-            {
-                if (inline is null) return true;
-                return false;
-            }
             switch (arg)
             {
-                case "--help": case "-h": if (!Flag()) return Fail(out error, arg); o.Help = true; break;
-                case "--headless": if (!Flag()) return Fail(out error, arg); o.Headless = true; break;
-                case "--timedemo": if (!Flag()) return Fail(out error, arg); o.TimeDemo = true; break;
-                case "--mute": if (!Flag()) return Fail(out error, arg); o.Mute = true; break;
-                case "--fullscreen": if (!Flag()) return Fail(out error, arg); o.Fullscreen = true; break;
+                case "--help": case "-h": if (inline is not null) return Fail(out error, arg); o.Help = true; break;
+                case "--headless": if (inline is not null) return Fail(out error, arg); o.Headless = true; break;
+                case "--timedemo": if (inline is not null) return Fail(out error, arg); o.TimeDemo = true; break;
+                case "--mute": if (inline is not null) return Fail(out error, arg); o.Mute = true; break;
+                case "--fullscreen": if (inline is not null) return Fail(out error, arg); o.Fullscreen = true; break;
                 case "--data-dir": if ((o.DataDir = Text(Value())) is null) return Missing(out error, arg, "a folder"); break;
                 case "--screenshot": if ((o.Screenshot = Text(Value())) is null) return Missing(out error, arg, "a file"); break;
                 case "--scene": if ((o.Scene = Text(Value())) is null) return Missing(out error, arg, "a scene name"); break;
