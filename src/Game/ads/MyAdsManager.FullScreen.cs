@@ -196,9 +196,10 @@ public partial class MyAdsManager
 
     public void LoadPartnerRewarded() => PartnerAdNetwork.Load(partnerRewardedId, this);
 
-    public bool IsPartnerInterstitialAdReady(string id) => string.Equals(id, partnerInterstitalId, StringComparison.Ordinal);
+    // An empty id is an absent one: it never counts as the configured unit.
+    public bool IsPartnerInterstitialAdReady(string id) => !string.IsNullOrEmpty(id) && string.Equals(id, partnerInterstitalId, StringComparison.Ordinal);
 
-    public bool IsPartnerRewardedAdReady(string id) => string.Equals(id, partnerRewardedId, StringComparison.Ordinal);
+    public bool IsPartnerRewardedAdReady(string id) => !string.IsNullOrEmpty(id) && string.Equals(id, partnerRewardedId, StringComparison.Ordinal);
 
     public bool IsPartnerInterstitialAvailable() => IsPartnerInterstitialAdReady(partnerInterstitalId);
 
