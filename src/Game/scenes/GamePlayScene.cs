@@ -55,6 +55,9 @@ public static class GamePlayScene
 
         var powerUps = BuildPowerUps(engine);
         GamePlayHud.Build(engine, manager, powerUps);
+
+        // The first scene the game shows holds the ad manager, which then survives every later load.
+        AdsBootstrap.EnsureCreated(engine);
     }
 
     /// <summary>World height of the point bombs are dropped from: over the board, under the HUD's top bar.</summary>
