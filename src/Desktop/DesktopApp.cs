@@ -9,7 +9,7 @@ public static class DesktopApp
     public const string AppName = "Zarvek";
 
     /// <summary>The scene played when no --scene is given.</summary>
-    public static string DefaultScene { get; set; } = DemoScene.Name;
+    public static string DefaultScene { get; set; } = nameof(Scenes.GamePlay);
 
     /// <summary>Runs the game; the process exit code: 0 done, 1 no window could be opened, 2 bad command line.</summary>
     public static int Run(string[] args)
@@ -54,7 +54,7 @@ public static class DesktopApp
             Console.Error.WriteLine($"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
             return 2;
         }
-        if (options.TestLevel is { } level) engine.Log.Info($"Test level {level} requested.");
+        GamePlayScene.TestLevel = options.TestLevel;
         engine.Scenes.LoadNow(scene);
 
         var recorder = options.Record is not null ? new InputRecorder() : null;
@@ -107,6 +107,7 @@ public static class DesktopApp
     /// <summary>Every scene the executable can start in.</summary>
     public static void RegisterScenes(Engine engine)
     {
+        GameScenes.RegisterAll(engine);
         DemoScene.Register(engine);
         GalleryScene.Register(engine);
     }
@@ -115,6 +116,8 @@ public static class DesktopApp
     private static void Shutdown(Engine engine)
     {
         engine.Prefs.Save();
+        // Every change saves at once; this last write only covers a change made in the final frame.
+        if (SaveData.Instance is not null) TPK_SaveLoad.SaveProgress();
     }
 
     private static int UsageError(string error)

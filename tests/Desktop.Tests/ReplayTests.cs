@@ -34,7 +34,7 @@ public sealed class ReplayTests
     private static string ReplayInExecutable(TempFolder temp, string replay, bool window, params string[] extra)
     {
         var dump = temp.File(window ? "window-state.txt" : "headless-state.txt");
-        string[] args = ["--replay", replay, "--dump-state", dump, "--data-dir", temp.File("data"), "--mute", .. extra];
+        string[] args = ["--scene", "Demo", "--replay", replay, "--dump-state", dump, "--data-dir", temp.File("data"), "--mute", .. extra];
         var result = ZarvekProcess.Run(window ? args : ["--headless", .. args], window);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}");
         return File.ReadAllText(dump);

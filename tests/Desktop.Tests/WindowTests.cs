@@ -9,10 +9,27 @@ public sealed class WindowTests
     private static PngImage Screenshot(TempFolder temp, params string[] extra)
     {
         var shot = temp.File("out.png");
-        var result = ZarvekProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute", .. extra], window: true);
+        var result = ZarvekProcess.Run(["--scene", "Demo", "--frames", "90", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute", .. extra], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         return PngImage.Load(shot);
+    }
+
+    [SkippableFact]
+    public void The_game_starts_in_the_puzzle_scene_with_its_board_and_first_level()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("game.png");
+        var result = ZarvekProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var png = PngImage.Load(shot);
+
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        // The wooden board fills the middle of the screen, between the top bar and the power-up row.
+        var wood = Average(png, (60, 740));
+        Assert.True(wood.R > wood.B + 25 && wood.G > wood.B, $"no wooden board: {wood}");
+        Assert.True(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the first start wrote no save file");
     }
 
     [SkippableFact]
