@@ -70,11 +70,15 @@ public sealed class AdsTestGame : IDisposable
     }
 
     /// <summary>Taps the overlay's close (or skip) control and runs the frames of the tap.</summary>
-    public void CloseOverlay()
+    public void CloseOverlay() => CloseOverlay(Host);
+
+    /// <summary>Taps the close (or skip) control of the ad overlay of <paramref name="host"/>'s engine.</summary>
+    public static void CloseOverlay(HeadlessHost host)
     {
-        Assert.True(Overlay.CloseControl.ActiveInHierarchy, "the close control is not shown");
-        Host.Tap(Overlay.CloseControl.GetComponent<UiRect>()!.ScreenRect.Center);
-        Host.Step(3);
+        var close = AdPlatform.For(host.Engine).Overlay.CloseControl;
+        Assert.True(close.ActiveInHierarchy, "the close control is not shown");
+        host.Tap(close.GetComponent<UiRect>()!.ScreenRect.Center);
+        host.Step(3);
     }
 
     public void Dispose() => Game.Dispose();
