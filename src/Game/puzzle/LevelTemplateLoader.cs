@@ -24,7 +24,8 @@ public static class LevelTemplateLoader
     private static SceneObject? Build(string assetPath, JsonElement root, Transform? parent)
     {
         var template = Parse(root);
-        var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        // The level joins its parent's engine, which need not be the one created last.
+        var engine = parent?.SceneObject.Engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         return new LevelBuilder(engine, assetPath, template).Build(parent);
     }
 }

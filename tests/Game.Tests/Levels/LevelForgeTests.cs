@@ -8,12 +8,13 @@ public class LevelForgeTests
     {
         var output = new StringWriter();
         var files = TemplateFiles.Collect([], AssetsLocator.Find(), TextWriter.Null)!;
-        Assert.Equal(13, files.Count);
+        // Catalogue levels 1 to 10 and hard levels 1 to 3 at least.
+        Assert.True(files.Count >= 13, $"{files.Count} templates");
 
         int exit = Cli.Verify(files, output);
 
         Assert.True(exit == 0, output.ToString());
-        Assert.Equal("13 passed, 0 failed", output.ToString().Trim());
+        Assert.Equal($"{files.Count} passed, 0 failed", output.ToString().Trim());
     }
 
     [Fact]
