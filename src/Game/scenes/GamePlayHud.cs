@@ -78,7 +78,7 @@ public static class GamePlayHud
 
     private static SceneObject BuildScrewTapBar(Transform canvas)
     {
-        var bar = UiKit.Rect("ScrewTapBar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Bottom, new Vector2(0, -PowerUpRowHeight - 20), new Vector2(820, 96));
+        var bar = UiKit.Rect("ScrewTapBar", canvas, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Bottom, new Vector2(0, -PowerUpRowHeight - 12), new Vector2(820, 84));
         var image = UiKit.Box(bar, new Color(0.85f, 0.25f, 0.2f, 0.95f), cornerRadius: 48);
         image.ShadowOffset = UiKit.Shadow * 0.5f;
         UiKit.Label(UiKit.Fill("Hint", bar.Transform), "Tap a screw to remove it", 46, Color.White);

@@ -29,11 +29,11 @@ public static class GamePlayPopups
 
     public static SceneObject Pause(Transform popups, GameplayMenu menu)
     {
-        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 900);
-        UiKit.Message(card, "Take a breath.", height: 120);
-        Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 330).OnClick.AddListener(menu.Resume);
-        Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 500).OnClick.AddListener(menu.Restart);
-        Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 670).OnClick.AddListener(menu.Home);
+        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 940);
+        UiKit.Message(card, "Take a breath.", top: 200, height: 110);
+        Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 420).OnClick.AddListener(menu.Resume);
+        Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 590).OnClick.AddListener(menu.Restart);
+        Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 760).OnClick.AddListener(menu.Home);
         return panel;
     }
 

@@ -23,7 +23,7 @@ public sealed class PowerUpPanels
     public static PowerUpPanels Build(Transform popups, PowerUpsManager powerUps)
     {
         var unScrew = Panel(popups, "UnScrewPanel", "REMOVE A SCREW", "Watch a video, then tap any screw\nto take it off the board.", powerUps, powerUps.UnScrewOnRewarded, out var card, cardHeight: 760);
-        UiKit.Button("RemoveAdsButton", card, "REMOVE ADS", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(380, 90), UiKit.ButtonSecondary, fontSize: 40)
+        UiKit.Button("RemoveAdsButton", card, "REMOVE ADS", new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(380, 90), UiKit.ButtonSecondary, fontSize: 40)
             .OnClick.AddListener(powerUps.RemoveAds);
         var bomb = Panel(popups, "BombPanel", "DROP A BOMB", "Watch a video to drop a bomb:\nthe plate it hits loses its screws.", powerUps, powerUps.DropBombOnRewarded, out _);
         var reload = Panel(popups, "ReloadPanel", "RELOAD", "Watch a video to start\nthis level again.", powerUps, powerUps.ReloadOnRewarded, out _);
