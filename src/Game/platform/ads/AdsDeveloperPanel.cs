@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Anvil;
@@ -16,7 +17,7 @@ public sealed class AdsDeveloperPanel : Component
 
     public const string ObjectName = "Ads developer panel";
 
-    private const int LineCount = 8;
+    private const int LineCount = 9;
     private readonly TextLabel[] lines = new TextLabel[LineCount];
     private readonly StringBuilder text = new();
     private AdPlatform platform = null!;
@@ -103,25 +104,26 @@ public sealed class AdsDeveloperPanel : Component
         lines[1].Text = ads?.State is { } m
             ? $"Manager: {m.AdType} · priority {m.Priority}"
             : "Manager: none";
-        lines[2].Text = ads?.State is { } p
-            ? $"Primary: interstitial {Ready(p.Interstitial)} · rewarded {Ready(p.Rewarded)} · rewarded interstitial {Ready(p.RewardedInterstitial)} · app open {Ready(p.AppOpen)}"
-            : "Primary: -";
-        lines[3].Text = ads?.State is { } b ? $"Banner: {b.Banner} · rect banner: {b.RectBanner}" : "Banner: -";
+        lines[2].Text = ads?.State is { } p ? $"Primary: interstitial {Ready(p.Interstitial)} · rewarded {Ready(p.Rewarded)}" : "Primary: -";
+        lines[3].Text = ads?.State is { } q ? $"Rewarded interstitial {Ready(q.RewardedInterstitial)} · app open {Ready(q.AppOpen)}" : "";
+        lines[4].Text = ads?.State is { } b ? $"Banner: {b.Banner} · rect banner: {b.RectBanner}" : "Banner: -";
         var partner = platform.Partner;
         text.Clear().Append("Partner: ").Append(partner.Initialized ? "initialized" : "not initialized");
         if (partner.TestMode) text.Append(" (test mode)");
         text.Append(" · loaded: ").AppendJoin(", ", partner.Loaded);
         if (partner.Loaded.Count == 0) text.Append("none");
-        lines[4].Text = text.ToString();
-        lines[5].Text = platform.Settings.Describe(Engine.App.IsNetworkReachable);
-        lines[6].Text = $"Overlay: {platform.Overlay.Showing} · live ads {platform.LiveAdCount}";
+        lines[5].Text = text.ToString();
+        var settings = platform.Settings;
+        lines[6].Text = string.Create(CultureInfo.InvariantCulture,
+            $"Network {(Engine.App.IsNetworkReachable ? "reachable" : "unreachable")} · fill {(settings.AnyFill ? "on" : "off")} · failure {settings.Failure} · latency {settings.LatencySeconds:0.##} s");
+        lines[7].Text = $"Overlay: {platform.Overlay.Showing} · live ads {platform.LiveAdCount}";
         text.Clear().Append("Requests: ");
         if (ads is not null)
         {
             int from = Math.Max(0, ads.Requests.Count - 4);
             for (int i = from; i < ads.Requests.Count; i++) text.Append(i > from ? ", " : "").Append(ads.Requests[i]);
         }
-        lines[7].Text = text.ToString();
+        lines[8].Text = text.ToString();
     }
 
     private static string Ready(bool ready) => ready ? "ready" : "none";

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Anvil;
@@ -227,8 +226,4 @@ public sealed class AdsSettings
         }
         log.Warning($"{FileName} could not be parsed ({reason}); kept as {FileName}.bad, defaults used.");
     }
-
-    /// <summary>A short text of the settings for the developer panel.</summary>
-    public string Describe(bool reachable) => string.Create(CultureInfo.InvariantCulture,
-        $"Network {(reachable ? "reachable" : "unreachable")} · fill {(AnyFill ? "on" : "off")} · failure {Key(Failure)} · latency {LatencySeconds:0.##} s");
 }
