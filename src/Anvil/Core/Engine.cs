@@ -112,7 +112,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Runs everything of one frame up to drawing: starts, fixed steps with physics, input for UI,
-    /// updates, scheduled calls, routines, tweens, late updates.
+    /// updates, scheduled calls, routines, tweens, late updates. While <see cref="Suspension"/> holds the
+    /// game, only real time advances and the overlay's updater runs in place of the game's updates.
     /// </summary>
     public void Update(float realDelta)
     {

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Anvil;
-
 /// <summary>
 /// The one door to advertisements: interstitials and banners only when the player has not switched
 /// ads off; rewarded videos always. Forwards to <see cref="MyAdsManager.instance"/> and does nothing
