@@ -156,7 +156,11 @@ public partial class MyAdsManager : Component, IPartnerAdsLoadListener, IPartner
 
     private void InitializeAdNetworks()
     {
-        PrimaryAdNetwork.Initialize(_ => Log.Info("Initialized"));
+        // The answer comes after the latency; a manager destroyed meanwhile hears nothing of it.
+        PrimaryAdNetwork.Initialize(_ =>
+        {
+            if (!IsDestroyed) Log.Info("Initialized");
+        });
         PartnerAdNetwork.Initialize(partnerId, adType == AdsType.TestAds, this);
     }
 

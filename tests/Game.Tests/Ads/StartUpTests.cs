@@ -76,6 +76,19 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void An_initialisation_answer_that_arrives_after_the_manager_is_gone_writes_nothing()
+    {
+        using var ads = new AdsTestGame();
+        ads.Host.StepSeconds(0.15f); // both networks asked to initialise; the primary answers after the latency
+        Assert.True(ads.Platform.Partner.Initialized);
+
+        ads.Manager.SceneObject.Destroy();
+        ads.Host.StepSeconds(0.5f);
+
+        Assert.Equal(0, ads.Count("Initialized"));
+    }
+
+    [Fact]
     public void A_manager_in_a_later_scene_destroys_itself_and_the_first_one_lives_on()
     {
         using var ads = new AdsTestGame();
