@@ -26,6 +26,47 @@ public sealed class InterstitialAndRewardedTests
         Assert.False(ads.Overlay.IsShowing);
     }
 
+    [Theory]
+    [InlineData("Interstitial_Android", new[] { "2", "2.1" }, "Partner network Interstitial")]
+    [InlineData("", new[] { "2", "2.2", "Showing interstitial ad." }, "Primary network Interstitial")]
+    public void Under_Partner_the_partner_interstitial_is_tried_first_and_the_primary_one_only_without_a_partner_unit(
+        string partnerUnit, string[] lines, string onScreen)
+    {
+        using var ads = new AdsTestGame(memoryMB: 4096, settings: s => s.AdPriority = AdPriority.Partner,
+            configure: m => m.partnerInterstitalId = partnerUnit).StartUp();
+        ads.Manager.LoadPartnerInterstitial();
+        ads.Host.StepSeconds(0.4f);
+        int mark = ads.Mark();
+
+        TPK_AdsManager.ShowInterstitial();
+
+        Assert.Equal(lines, ads.Since(mark));
+        ads.Host.Step();
+        Assert.Equal(onScreen, ads.Overlay.Showing);
+        if (partnerUnit == "") Assert.Contains("Error loading Ad Unit : InvalidArgument - The placement id is empty.", ads.Since(mark));
+    }
+
+    [Fact]
+    public void Under_Partner_with_no_partner_unit_and_no_primary_ad_nothing_is_shown_and_a_primary_load_follows_half_a_second_later()
+    {
+        using var ads = new AdsTestGame(settings: s =>
+        {
+            s.AdPriority = AdPriority.Partner;
+            s.SetFillRate(AdFormat.Rewarded, 0);
+        }, configure: m => m.partnerRewardedId = "").StartUp();
+        int mark = ads.Mark();
+
+        TPK_AdsManager.ShowRewardedVideo(() => { });
+
+        Assert.Equal(["Partner", "Rewarded ad is not ready yet."], ads.Since(mark));
+        Assert.NotNull(MyAdsManager.onRewardedVideoCompleteEvent);
+        ads.Host.StepSeconds(0.45f);
+        Assert.Equal(0, ads.Count("Loading rewarded ad.", mark));
+        ads.Host.StepSeconds(0.1f);
+        Assert.Equal(1, ads.Count("Loading rewarded ad.", mark));
+        Assert.False(ads.Overlay.IsShowing);
+    }
+
     [Fact]
     public void Only_a_completed_partner_interstitial_tells_the_close_listeners_and_a_primary_one_does_not()
     {
