@@ -142,6 +142,27 @@ public sealed class InterstitialAndRewardedTests
     }
 
     [Fact]
+    public void A_rewarded_ad_replaced_by_a_newer_one_while_it_is_up_stays_up_rewards_and_is_released_when_closed()
+    {
+        using var ads = new AdsTestGame().StartUp();
+        int live = ads.Platform.LiveAdCount;
+        int granted = 0;
+        TPK_AdsManager.ShowRewardedVideo(() => granted++);
+        ads.Host.Step();
+
+        // A second load answers while the first ad is on screen (two requests in quick succession).
+        ads.Manager.LoadAdmobRewardedAd();
+        ads.Host.StepSeconds(0.5f);
+        Assert.True(ads.Overlay.IsShowing, "the newer ad took the shown one off the screen");
+
+        ads.CloseOverlay();
+        ads.Host.StepSeconds(0.2f);
+        Assert.Equal(1, granted);
+        ads.Host.StepSeconds(1f);
+        Assert.Equal(live, ads.Platform.LiveAdCount);
+    }
+
+    [Fact]
     public void Paid_and_closed_of_one_ad_schedule_two_loads_and_the_later_ad_replaces_the_earlier()
     {
         using var ads = new AdsTestGame().StartUp();

@@ -19,6 +19,8 @@ public abstract class FullScreenAd : IOverlayClient
     private readonly ResponseInfo response;
     private Action<Reward>? onEarned;
     private bool shown;
+    private bool onScreen;
+    private bool destroyWhenClosed;
     private bool destroyed;
 
     private protected FullScreenAd(AdPlatform platform, AdFormat format, string adUnitId)
@@ -50,10 +52,18 @@ public abstract class FullScreenAd : IOverlayClient
 
     public ResponseInfo GetResponseInfo() => response;
 
-    /// <summary>Releases the ad (taking it off the overlay if it is up); it raises no more events.</summary>
+    /// <summary>
+    /// Releases the ad; it raises no more events. An ad on screen is released when the player closes it,
+    /// after its closed event, so a newer ad that replaces it mid-show cannot take away its reward.
+    /// </summary>
     public void Destroy()
     {
         if (destroyed) return;
+        if (onScreen)
+        {
+            destroyWhenClosed = true;
+            return;
+        }
         destroyed = true;
         OnAdPaid = null;
         OnAdImpressionRecorded = null;
@@ -93,6 +103,7 @@ public abstract class FullScreenAd : IOverlayClient
             return;
         }
         onEarned = earned;
+        onScreen = true;
         platform.Deliver(0, () =>
         {
             OnAdFullScreenContentOpened?.Invoke();
@@ -118,8 +129,13 @@ public abstract class FullScreenAd : IOverlayClient
 
     void IOverlayClient.OnOverlayClosed(bool finished)
     {
+        onScreen = false;
         platform.Changed();
-        platform.Deliver(0, () => OnAdFullScreenContentClosed?.Invoke());
+        platform.Deliver(0, () =>
+        {
+            OnAdFullScreenContentClosed?.Invoke();
+            if (destroyWhenClosed) Destroy();
+        });
     }
 
     /// <summary>
