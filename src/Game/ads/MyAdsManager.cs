@@ -199,7 +199,8 @@ public partial class MyAdsManager : Component, IPartnerAdsLoadListener, IPartner
         DestroyAppOpenAd();
         DestroyBanner();
         DestroyRectBanner();
-        if (appStateSubscribed) AppStateEventNotifier.AppStateChanged -= OnAppStateChanged;
+        // Through this manager's own engine: at shutdown another engine (or none) may be current.
+        if (appStateSubscribed) AdStandIns.AdPlatform.For(Engine).AppStates.Changed -= OnAppStateChanged;
         appStateSubscribed = false;
     }
 }
