@@ -15,6 +15,9 @@ internal static class TimerTexts
     /// <summary>Makes the texts of every whole second from <paramref name="from"/> to <paramref name="to"/> now, at load time.</summary>
     public static void Warm(int from, int to)
     {
+        // Only the cached range: a clock far past it (a huge stored progress) would otherwise build texts for ages.
+        from = Math.Max(from, 1 - Span);
+        to = Math.Min(to, Span - 1);
         for (int total = from; total <= to; total++) Format(total / 60, total % 60);
     }
 

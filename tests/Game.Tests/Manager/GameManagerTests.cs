@@ -251,6 +251,19 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_stored_progress_still_starts_the_level_at_once()
+    {
+        // 1.5e9 seconds on the clock (a float too coarse for the tick to show): far beyond the timer
+        // texts made ahead, which must not try to make them all.
+        DataManager.indexLevel_ZV = 500_000_000;
+
+        game.LoadGamePlay();
+
+        Assert.Equal(1.5e9f, Manager.LevelTime);
+        Assert.Equal("25000000:00", Manager.timerText!.Text);
+    }
+
+    [Fact]
     public void Levels_past_the_catalogue_play_it_again_while_the_title_keeps_counting()
     {
         DataManager.indexLevel_ZV = 85;
