@@ -29,23 +29,27 @@ public sealed class BoltsController : Component
 
     public void PlayAnimUnPin()
     {
-        if (trans_Bolts is null) return;
-        trans_Bolts.KillTweens();
+        trans_Bolts?.KillTweens();
         AudioManager.Instance.PlaySound(Audio.Unpin);
         Play(localRot_UnPin, localPos_UnPin);
     }
 
     public void PlayAnimPin()
     {
-        if (trans_Bolts is null) return;
-        trans_Bolts.KillTweens();
+        trans_Bolts?.KillTweens();
         AudioManager.Instance.PlaySound(Audio.Pin);
         Play(RestRotation, Vector3.Zero);
     }
 
     private void Play(Vector3 rotation, Vector3 position)
     {
-        var bolt = trans_Bolts!;
+        var bolt = trans_Bolts;
+        if (bolt is null)
+        {
+            // The sound has been asked for; only the look is missing.
+            Log.Warning($"Screw '{Name}' has no bolt to move; its animation is skipped.");
+            return;
+        }
         bolt.TweenLocalRotate(rotation, speedRotate, RotateMode.FastBeyond360).SetSpeedBased().SetEase(ease);
         bolt.TweenLocalMove(position, speedMove).SetSpeedBased().SetEase(ease);
     }

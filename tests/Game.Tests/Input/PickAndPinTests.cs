@@ -123,6 +123,19 @@ public class PickAndPinTests
         Assert.Null(game.Input.SelectedScrew);
     }
 
+    [Fact]
+    public void A_screw_without_a_bolt_is_still_lifted_and_warns_once_per_animation()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var screw = game.Screw(PinFixture.LoneScrew);
+        screw.boltsController!.trans_Bolts = null;
+
+        game.Move(PinFixture.LoneScrew, PinFixture.FreeHole);
+
+        Assert.Same(game.Hole(PinFixture.FreeHole), screw.BoardScrewHole);
+        Assert.Equal(2, game.Game.Lines(LogLevel.Warning).Count(l => l == $"Screw '{screw.Name}' has no bolt to move; its animation is skipped."));
+    }
+
     /// <summary>Moves <paramref name="target"/> so its centre lies <paramref name="offset"/> to the right of the plate hole's, as the input measures it.</summary>
     private static void PlaceBeside(BoardScrewHole target, PlateScrewHole hole, float offset)
     {
