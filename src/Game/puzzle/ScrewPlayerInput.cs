@@ -38,16 +38,19 @@ public sealed class ScrewPlayerInput : Component
     private void HandleTap()
     {
         if (GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
+        if (Viewer() is null)
+        {
+            // Screen coordinates read as world points would pick and pin at the wrong place.
+            Log.Warning("ScrewPlayerInput has no camera to convert the pointer to the world; the tap is ignored.");
+            return;
+        }
         if (!currentScrew.IsAlive()) Pick();
         else Pin();
     }
 
-    private Vector2 PointerWorld()
-    {
-        var camera = mainCamera ?? Camera.Main;
-        var screen = Engine.Input.PointerPosition;
-        return camera is null ? screen : camera.ScreenToWorld(screen);
-    }
+    private Camera? Viewer() => mainCamera.IsAlive() ? mainCamera : Camera.Main;
+
+    private Vector2 PointerWorld() => Viewer()!.ScreenToWorld(Engine.Input.PointerPosition);
 
     private void Pick()
     {

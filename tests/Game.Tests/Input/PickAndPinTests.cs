@@ -124,6 +124,22 @@ public class PickAndPinTests
     }
 
     [Fact]
+    public void Without_a_camera_a_tap_is_ignored_with_a_warning()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var p = game.Screw(PinFixture.LoneScrew).Transform.Position;
+        var screen = Camera.Main!.WorldToScreen(new Vector2(p.X, p.Y));
+        foreach (var camera in game.Engine.Cameras) camera.Enabled = false;
+        game.Input.mainCamera = null;
+
+        game.Host.Tap(screen);
+        game.Host.Step(3);
+
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Contains("ScrewPlayerInput has no camera to convert the pointer to the world; the tap is ignored.", game.Game.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_screw_without_a_bolt_is_still_lifted_and_warns_once_per_animation()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
