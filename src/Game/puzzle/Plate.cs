@@ -28,7 +28,11 @@ public sealed class Plate : Component
     protected override void Awake()
     {
         collider = GetComponent<Collider2D>();
-        if (body is null) return;
+        if (body is null)
+        {
+            Log.Warning($"Plate '{Name}' has no rigid body; its gravity scale and angular drag are not set.");
+            return;
+        }
         body.GravityScale = GravityScale;
         body.AngularDrag = AngularDrag;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Anvil;
 using Zarvek;
 
 public class DropCheckTests
@@ -38,5 +39,16 @@ public class DropCheckTests
 
         game.Engine.Time.TimeScale = 1f;
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 14));
+    }
+
+    [Fact]
+    public void A_plate_without_a_body_says_so_when_created()
+    {
+        using var game = PuzzleGame.Catalogue(1);
+        Assert.All(game.Board.plates, p => Assert.Equal((0.75f, 0.125f), (p.rigidbody2D!.GravityScale, p.rigidbody2D.AngularDrag)));
+
+        new SceneObject(game.Engine, "Bare plate").AddComponent<Plate>();
+
+        Assert.Contains("Plate 'Bare plate' has no rigid body; its gravity scale and angular drag are not set.", game.Game.Lines(LogLevel.Warning));
     }
 }
