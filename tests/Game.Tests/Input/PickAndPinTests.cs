@@ -124,6 +124,52 @@ public class PickAndPinTests
     }
 
     [Fact]
+    public void A_target_under_two_lined_up_plates_joins_the_screw_to_both()
+    {
+        const string json = """
+        {
+          "holes": [ { "pos": [-1.5, 0] }, { "pos": [1.5, 0] }, { "pos": [0, 0] }, { "pos": [0, 3] } ],
+          "plates": [
+            { "layer": 1, "pos": [0, 0], "size": [4.2, 1.2], "holes": [[-1.5, 0], [1.5, 0], [0, 0]] },
+            { "layer": 2, "pos": [0, 0], "size": [4.2, 1.2], "holes": [[-1.5, 0], [1.5, 0], [0, 0]] }
+          ],
+          "screws": [ { "hole": 0, "through": [[0, 0], [1, 0]] }, { "hole": 1, "through": [[0, 1], [1, 1]] }, { "hole": 3, "through": [] } ]
+        }
+        """;
+        using var game = PuzzleGame.FromJson(json);
+        game.Move(2, 2);
+
+        var screw = game.Screw(2);
+        Assert.Same(game.Hole(2), screw.BoardScrewHole);
+        var expected = new PlateScrewHole?[] { game.Board.plates[0].listScrewHole[2], game.Board.plates[1].listScrewHole[2] };
+        Assert.Equal(expected.OrderBy(h => h!.Plate!.Name), screw.PlateScrewHoles.OrderBy(h => h!.Plate!.Name));
+        Assert.All(screw.PlateScrewHoles, h => Assert.Same(screw, h!.currentScrew));
+        Assert.Equal(["Plate 0", "Plate 1"], screw.HingeJoints.Select(j => j.ConnectedBody!.Name).Order());
+    }
+
+    [Fact]
+    public void With_remove_screw_armed_a_lift_removes_the_screw_and_frees_its_board_hole_in_the_same_tap()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var powerUps = PowerUpsManager.Instance;
+        powerUps.no_Of_UnScrews = 1;
+        powerUps.destroyScrew = true;
+        var screw = game.Screw(0);
+        var plateHole = game.Board.plates[0].listScrewHole[0];
+
+        var p = screw.Transform.Position;
+        game.Host.TapWorld(new Vector2(p.X, p.Y));
+        game.Host.Step();
+
+        Assert.True(game.Hole(0).CanPin);
+        Assert.False(screw.IsAlive());
+        // The plate hole keeps its mark; only the joint goes with the screw.
+        Assert.Equal((true, screw), (plateHole.hasCrew, plateHole.currentScrew));
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Equal((0, false), (powerUps.no_Of_UnScrews, powerUps.destroyScrew));
+    }
+
+    [Fact]
     public void Without_a_camera_a_tap_is_ignored_with_a_warning()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
@@ -137,6 +183,33 @@ public class PickAndPinTests
 
         Assert.Null(game.Input.SelectedScrew);
         Assert.Contains("ScrewPlayerInput has no camera to convert the pointer to the world; the tap is ignored.", game.Game.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_lift_during_a_drive_in_rises_from_where_the_bolt_is_and_every_lift_taps()
+    {
+        using var game = PuzzleGame.Catalogue(1);
+        var screw = game.Screw(0);
+        var bolts = screw.boltsController!;
+        var bolt = bolts.trans_Bolts!;
+        var taps = game.Engine.Audio.Recorder;
+        int tapsBefore = taps.CountOf(GamePlayScene.TapClip);
+        game.TapScrew(0);
+        Assert.Equal(bolts.localPos_UnPin.Y, bolt.LocalPosition.Y, 4);
+
+        // Slowed so that the drive-in is still under way a frame after the tap.
+        bolts.speedMove = 0.3f;
+        var at = new Vector2(screw.Transform.Position.X, screw.Transform.Position.Y);
+        game.Host.TapWorld(at);
+        game.Host.Step(2);
+        float sinking = bolt.LocalPosition.Y;
+        Assert.InRange(sinking, 0.01f, 0.099f);
+
+        game.Host.TapWorld(at);
+        game.Host.Step();
+        Assert.InRange(bolt.LocalPosition.Y, sinking, 0.1f);
+        Assert.Equal(2, taps.CountOf(GamePlayScene.TapClip) - tapsBefore);
+        Assert.Same(screw, game.Input.SelectedScrew);
     }
 
     [Fact]

@@ -41,6 +41,72 @@ public class DropCheckTests
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 14));
     }
 
+    private const string ThreeLoosePlates = """
+    {
+      "holes": [ { "pos": [0, 3] } ],
+      "plates": [
+        { "layer": 1, "pos": [-1.5, 0], "size": [1, 1] },
+        { "layer": 2, "pos": [0, 0], "size": [1, 1] },
+        { "layer": 3, "pos": [1.5, 0], "size": [1, 1] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void One_check_takes_out_adjacent_plates_below_the_line_and_keeps_one_resting_on_it()
+    {
+        using var game = PuzzleGame.FromJson(ThreeLoosePlates);
+        var plates = new List<Plate>(game.Board.plates);
+        float[] heights = [ScrewBoard.FallenLine, ScrewBoard.FallenLine - 0.001f, ScrewBoard.FallenLine - 0.001f];
+        for (int i = 0; i < plates.Count; i++)
+        {
+            plates[i].rigidbody2D!.BodyType = RigidbodyType2D.Static;
+            plates[i].Transform.Position = new Vector3(plates[i].Transform.Position.X, heights[i], 0f);
+        }
+
+        game.Host.StepSeconds(ScrewBoard.DropCheckPeriod + 0.05f);
+
+        Assert.Same(plates[0], Assert.Single(game.Board.plates));
+        Assert.True(plates[1].SceneObject.IsAlive() && plates[2].SceneObject.IsAlive());
+        Assert.Equal(TypeManager.GameState.Playing, game.State);
+    }
+
+    [Fact]
+    public void A_level_without_plates_is_won_in_the_boards_first_frame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zarvek-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "ScrewNewLevelPrefab"));
+        File.WriteAllText(Path.Combine(folder, "ScrewNewLevelPrefab", "Level 1.json"), """{ "holes": [ { "pos": [0, 0] } ] }""");
+        try
+        {
+            using var game = new GameTestHost(folder);
+            game.Host.LoadScene(nameof(Scenes.GamePlay));
+            Assert.True(game.Host.StepUntil(() => game.Engine.FindObjectOfType<ScrewBoard>() is not null, 10));
+            game.Host.Step();
+            Assert.Equal(TypeManager.GameState.Win, Zarvek.GameManager.Instance.gameState);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_stretched_plate_sizes_its_holes_to_one_size()
+    {
+        using var game = PuzzleGame.Catalogue(1);
+        var plate = game.Board.plates[0];
+        var hole = plate.listScrewHole[0];
+        plate.Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+
+        plate.SetGlobalScale(PlateScrewHole.HoleSize, hole.Transform);
+        Assert.Equal(new Vector3(0.6f, 2.4f, 1.2f), hole.Transform.LocalScale);
+
+        hole.Transform.LocalScale = Vector3.One;
+        game.Board.ResizeHoleInPlates();
+        Assert.All(plate.listScrewHole, h => Assert.Equal(new Vector3(0.6f, 2.4f, 1.2f), h.Transform.LocalScale));
+    }
+
     [Fact]
     public void A_plate_without_a_body_says_so_when_created()
     {
