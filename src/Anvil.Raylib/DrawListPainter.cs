@@ -43,10 +43,13 @@ public sealed class DrawListPainter : IDisposable
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            // Shapes set the stencil test they need; everything else paints wherever it lands.
+            if (c.Kind is not (DrawKind.Box or DrawKind.Circle or DrawKind.Polygon)) GlStencil.Pass();
             switch (c.Kind)
             {
                 case DrawKind.Box when c.FillMethod != FillMethod.None && c.Fill < 1f:
                     // A plain UI image cut by its fill amount paints like an untextured sprite.
+                    GlStencil.Pass();
                     sprites.Paint(c, view);
                     break;
                 case DrawKind.Box:

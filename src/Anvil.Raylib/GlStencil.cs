@@ -11,7 +11,7 @@ namespace Anvil.Raylib;
 internal static partial class GlStencil
 {
     private const string Library = "anvil-opengl";
-    private const uint StencilTest = 0x0B90, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000;
+    private const uint StencilTest = 0x0B90, StencilBufferBit = 0x00000400, ColorBufferBit = 0x00004000, DepthBufferBit = 0x00000100;
     private const uint Keep = 0x1E00, Replace = 0x1E01, Always = 0x0207, Equal = 0x0202, NotEqual = 0x0205;
 
     static GlStencil() => NativeLibrary.SetDllImportResolver(typeof(GlStencil).Assembly, Resolve);
@@ -35,16 +35,25 @@ internal static partial class GlStencil
     [LibraryImport(Library)] private static partial void glClearStencil(int s);
     [LibraryImport(Library)] private static partial void glClear(uint mask);
 
-    /// <summary>Starts a frame: colour cleared to <paramref name="background"/> and the stencil to zero in one pass, test on.</summary>
+    // The state last set, so a repeated request costs nothing: each change has to flush rlgl's batch.
+    private enum Mode { Pass, Mark, Where, WhereNot, PaintAndMark }
+
+    private static Mode mode;
+    private static int reference;
+
+    /// <summary>
+    /// Starts a frame: colour cleared to <paramref name="background"/>, the stencil to zero and depth (never
+    /// tested; clearing it too lets the driver fill whole tiles instead of keeping depth bits), test on.
+    /// </summary>
     public static void BeginFrame(Raylib_cs.Color background)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.ClearColor(background.R, background.G, background.B, background.A);
         glStencilMask(0xFF);
         glClearStencil(0);
-        glClear(ColorBufferBit | StencilBufferBit);
+        glClear(ColorBufferBit | StencilBufferBit | DepthBufferBit);
         glEnable(StencilTest);
-        Pass();
+        Set(Mode.Pass, 0, force: true);
     }
 
     /// <summary>Clears the stencil to zero (when its values run out).</summary>
@@ -56,53 +65,37 @@ internal static partial class GlStencil
     }
 
     /// <summary>Following draws write <paramref name="value"/> into the stencil and no colour.</summary>
-    public static void Mark(int value)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.ColorMask(false, false, false, false);
-        glStencilFunc(Always, value, 0xFF);
-        glStencilOp(Keep, Keep, Replace);
-    }
+    public static void Mark(int value) => Set(Mode.Mark, value);
 
     /// <summary>Following draws paint colour only where the stencil holds <paramref name="value"/>.</summary>
-    public static void Where(int value)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
-        glStencilFunc(Equal, value, 0xFF);
-        glStencilOp(Keep, Keep, Keep);
-    }
+    public static void Where(int value) => Set(Mode.Where, value);
 
     /// <summary>Following draws paint colour everywhere and write <paramref name="value"/> where they do.</summary>
-    public static void PaintAndMark(int value)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
-        glStencilFunc(Always, value, 0xFF);
-        glStencilOp(Keep, Keep, Replace);
-    }
+    public static void PaintAndMark(int value) => Set(Mode.PaintAndMark, value);
 
     /// <summary>Following draws paint colour only where the stencil does not hold <paramref name="value"/>.</summary>
-    public static void WhereNot(int value)
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
-        glStencilFunc(NotEqual, value, 0xFF);
-        glStencilOp(Keep, Keep, Keep);
-    }
+    public static void WhereNot(int value) => Set(Mode.WhereNot, value);
 
     /// <summary>Following draws paint everywhere.</summary>
-    public static void Pass()
-    {
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
-        glStencilFunc(Always, 0, 0xFF);
-        glStencilOp(Keep, Keep, Keep);
-    }
+    public static void Pass() => Set(Mode.Pass, 0);
 
     public static void EndFrame()
     {
         Pass();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         glDisable(StencilTest);
+    }
+
+    private static void Set(Mode next, int value, bool force = false)
+    {
+        if (!force && next == mode && value == reference) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        bool colour = next != Mode.Mark;
+        if (force || colour != (mode != Mode.Mark)) Raylib_cs.Rlgl.ColorMask(colour, colour, colour, colour);
+        uint func = next switch { Mode.Where => Equal, Mode.WhereNot => NotEqual, _ => Always };
+        glStencilFunc(func, value, 0xFF);
+        glStencilOp(Keep, Keep, next is Mode.Mark or Mode.PaintAndMark ? Replace : Keep);
+        mode = next;
+        reference = value;
     }
 }

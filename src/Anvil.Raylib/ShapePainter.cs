@@ -46,6 +46,7 @@ internal sealed class ShapePainter
     private void PaintDirect(in DrawCommand c, bool rim, Vector2 shadow)
     {
         Gl.Normal();
+        GlStencil.Pass();
         // A large opaque shape hides most of its own shadow: paint the shape first, then the shadow
         // only where the shape is not, which saves blending a whole shape's worth of pixels. Small
         // shapes are cheaper painted plainly than with the extra state changes.
@@ -67,7 +68,6 @@ internal sealed class ShapePainter
         {
             GlStencil.WhereNot(self);
             PaintShadow(c, shadow);
-            GlStencil.Pass();
         }
     }
 
@@ -84,52 +84,61 @@ internal sealed class ShapePainter
 
     private void PaintStenciled(in DrawCommand c, DrawList list, in Affine2 pose, bool rim, Vector2 shadow)
     {
+        // Every area is marked with a value no other pixel holds since the last clear, so one test
+        // against it picks the area out. The values are reserved up front: running out clears the stencil.
         float holeRim = rim ? c.OutlineWidth : 0;
+        bool holes = c.HolesCount > 0, pattern = c.Pattern != 0;
+        int first = ReserveStencil((shadow != Vector2.Zero && holes ? 1 : 0) + (holes ? 1 : 0) + (pattern ? 1 : 0));
         if (shadow != Vector2.Zero)
         {
-            int s = NextStencil();
-            shadowPx.Clear();
-            foreach (var p in ringPx) shadowPx.Add(p + shadow);
-            GlStencil.Mark(s);
-            Gl.Fill(shadowPx, triangles, Opaque);
-            GlStencil.Mark(0);
-            PunchHoles(c, list, pose, holeRim, shadow);
-            GlStencil.Where(s);
-            Gl.Fill(shadowPx, triangles, Gl.ToRaylib(new Color(0, 0, 0, ShadowAlpha * MathF.Max(c.Color.A, c.OutlineColor.A))));
-        }
-
-        int band = NextStencil(), inner = rim ? NextStencil() : band;
-        GlStencil.Mark(band);
-        Gl.Fill(ringPx, triangles, Opaque);
-        if (rim)
-        {
-            GlStencil.Mark(inner);
-            Gl.Fill(insetPx, insetTriangles, Opaque);
-        }
-        GlStencil.Mark(0);
-        PunchHoles(c, list, pose, holeRim, Vector2.Zero);
-
-        GlStencil.Where(inner);
-        if (rim) Gl.Fill(insetPx, insetTriangles, Gl.ToRaylib(c.Color));
-        else Gl.Fill(ringPx, triangles, Gl.ToRaylib(c.Color));
-        if (c.Pattern != 0) patterns.Paint(c.Pattern, rim ? inset : ring, pose, c.Color);
-        if (rim)
-        {
-            GlStencil.Where(band);
-            Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
-            // Each hole's own rim sits in the ring its punch cleared.
-            GlStencil.Where(0);
-            var rimColor = Gl.ToRaylib(c.OutlineColor);
-            for (int i = 0; i < c.HolesCount; i++)
+            if (holes)
             {
-                var h = list.Holes[c.HolesStart + i];
-                int n = ShapeGeometry.CircleSegments((h.Z + holeRim) * pose.Scale);
-                HoleRing(pose, h, h.Z + holeRim, circleA, n, Vector2.Zero);
-                HoleRing(pose, h, h.Z, circleB, n, Vector2.Zero);
-                Gl.Band(circleA, circleB, rimColor);
+                // The shadow has holes of its own, where the plate's holes cast none.
+                int shadowHoles = first++;
+                GlStencil.Mark(shadowHoles);
+                PunchHoles(c, list, pose, holeRim, shadow);
+                GlStencil.WhereNot(shadowHoles);
             }
+            else GlStencil.Pass();
+            PaintShadow(c, shadow);
         }
-        GlStencil.Pass();
+
+        int punched = holes ? first++ : 0, inner = pattern ? first++ : 0;
+        var fillPx = rim ? insetPx : ringPx;
+        var fillTriangles = rim ? insetTriangles : triangles;
+        if (pattern)
+        {
+            // The pattern's marks run past the shape: they are clipped to its inside.
+            GlStencil.Mark(inner);
+            Gl.Fill(fillPx, fillTriangles, Opaque);
+        }
+        if (holes)
+        {
+            GlStencil.Mark(punched);
+            PunchHoles(c, list, pose, holeRim, Vector2.Zero);
+        }
+
+        if (pattern) GlStencil.Where(inner);
+        else GlStencil.WhereNot(punched);
+        Gl.Fill(fillPx, fillTriangles, Gl.ToRaylib(c.Color));
+        if (pattern) patterns.Paint(c.Pattern, rim ? inset : ring, pose, c.Color);
+        if (!rim) return;
+
+        if (holes) GlStencil.WhereNot(punched);
+        else GlStencil.Pass();
+        Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
+        if (!holes) return;
+        // Each hole's own rim sits in the disc its punch marked.
+        GlStencil.Where(punched);
+        var rimColor = Gl.ToRaylib(c.OutlineColor);
+        for (int i = 0; i < c.HolesCount; i++)
+        {
+            var h = list.Holes[c.HolesStart + i];
+            int n = ShapeGeometry.CircleSegments((h.Z + holeRim) * pose.Scale);
+            HoleRing(pose, h, h.Z + holeRim, circleA, n, Vector2.Zero);
+            HoleRing(pose, h, h.Z, circleB, n, Vector2.Zero);
+            Gl.Band(circleA, circleB, rimColor);
+        }
     }
 
     private void PunchHoles(in DrawCommand c, DrawList list, in Affine2 pose, float rimWidth, Vector2 shift)
@@ -144,14 +153,19 @@ internal sealed class ShapePainter
     }
 
     /// <summary>A stencil value no shape has used since the last clear.</summary>
-    private int NextStencil()
+    private int NextStencil() => ReserveStencil(1);
+
+    /// <summary>The first of <paramref name="count"/> stencil values no shape has used since the last clear.</summary>
+    private int ReserveStencil(int count)
     {
-        if (nextStencil > 255)
+        if (nextStencil + count > 256)
         {
             GlStencil.Clear();
             nextStencil = 1;
         }
-        return nextStencil++;
+        int first = nextStencil;
+        nextStencil += count;
+        return first;
     }
 
     /// <summary>Starts a frame: the stencil was cleared, every value is free again.</summary>
