@@ -23,10 +23,10 @@ internal static class Gl
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Plain();
         for (int i = 0; i < triangles.Count; i++)
         {
             var p = pixels[triangles[i]];
-            Rlgl.TexCoord2f(0.5f, 0.5f);
             Rlgl.Vertex2f(p.X, p.Y);
         }
         Rlgl.End();
@@ -42,11 +42,30 @@ internal static class Gl
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Plain();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             Vertex(outer[i]); Vertex(inner[i]); Vertex(outer[j]);
             Vertex(outer[j]); Vertex(inner[i]); Vertex(inner[j]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A convex polygon (pixels, in order) filled as a fan.</summary>
+    public static void ConvexFill(ReadOnlySpan<Vector2> polygon, RColor color)
+    {
+        int n = polygon.Length;
+        if (n < 3 || color.A == 0) return;
+        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Plain();
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(polygon[0]); Vertex(polygon[i]); Vertex(polygon[i + 1]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -59,6 +78,7 @@ internal static class Gl
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Plain();
         Vertex(a); Vertex(b); Vertex(c);
         Vertex(a); Vertex(c); Vertex(d);
         Rlgl.End();
@@ -99,11 +119,10 @@ internal static class Gl
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 p)
-    {
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    // rlgl copies the current texture coordinate into each vertex: untextured shapes set it once.
+    private static void Plain() => Rlgl.TexCoord2f(0.5f, 0.5f);
+
+    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     // Blend modes. Each change flushes the batch drawn so far under the old mode.
 

@@ -170,4 +170,35 @@ public static class ShapeGeometry
         sign * Cross(b - a, p - a) >= 0 && sign * Cross(c - b, p - b) >= 0 && sign * Cross(a - c, p - c) >= 0;
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>
+    /// The part of a convex polygon inside the box from <paramref name="min"/> to <paramref name="max"/>
+    /// (Sutherland-Hodgman), written to <paramref name="output"/>; returns its point count, 0 when nothing
+    /// is left. Both spans need room for the polygon's count plus four.
+    /// </summary>
+    public static int ClipToBox(ReadOnlySpan<Vector2> polygon, Vector2 min, Vector2 max, Span<Vector2> output, Span<Vector2> scratch)
+    {
+        polygon.CopyTo(output);
+        int n = polygon.Length;
+        n = ClipSide(output, n, scratch, 0, min.X, keepAbove: true);
+        n = ClipSide(scratch, n, output, 0, max.X, keepAbove: false);
+        n = ClipSide(output, n, scratch, 1, min.Y, keepAbove: true);
+        n = ClipSide(scratch, n, output, 1, max.Y, keepAbove: false);
+        return n;
+    }
+
+    private static int ClipSide(Span<Vector2> input, int n, Span<Vector2> output, int axis, float bound, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = input[i];
+            var b = input[(i + 1) % n];
+            float da = (axis == 0 ? a.X : a.Y) - bound, db = (axis == 0 ? b.X : b.Y) - bound;
+            if (!keepAbove) { da = -da; db = -db; }
+            if (da >= 0) output[m++] = a;
+            if ((da >= 0) != (db >= 0)) output[m++] = a + (b - a) * (da / (da - db));
+        }
+        return m;
+    }
 }
