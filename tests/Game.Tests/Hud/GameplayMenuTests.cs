@@ -34,6 +34,7 @@ public sealed class GameplayMenuTests : IDisposable
     [InlineData(1, 0, 1, "LEVEL 1", "Level_0_Mode_1")]
     [InlineData(1, 4, 1, "LEVEL 5", "Level_4_Mode_1")]
     [InlineData(2, 0, 7, "LEVEL 7", "Level_7_Mode_2")]
+    [InlineData(0, 3, 7, "LEVEL 7", "Level_7_Mode_0")]
     public void The_title_shows_the_level_and_reports_its_start_on_activation_and_after_the_load(int mode, int index, int hardLevel, string title, string eventName)
     {
         Start(mode, index, hardLevel);
@@ -42,6 +43,26 @@ public sealed class GameplayMenuTests : IDisposable
         var events = AnalyticsFileReader.Read(Path.Combine(game.Host.DataFolder, AnalyticsService.FileName));
         Assert.Equal(2, events.Count);
         Assert.All(events, e => Assert.Equal((eventName, eventName, "started"), (e.Event, e.Parameter, e.Value)));
+        Assert.Equal("started", AnalyticsService.For(game.Engine).UserProperty(eventName));
+    }
+
+    [Fact]
+    public void A_hidden_HUD_follows_no_load_and_shown_again_reports_each_load_once()
+    {
+        Start(index: 2);
+        var hud = Menu.SceneObject;
+        string file = Path.Combine(game.Host.DataFolder, AnalyticsService.FileName);
+        int Events() => AnalyticsFileReader.Read(file).Count;
+
+        hud.SetActive(false);
+        int hidden = Events();
+        Manager.ReloadLevel();
+        Assert.Equal(hidden, Events());
+
+        hud.SetActive(true);
+        Assert.Equal(hidden + 1, Events());
+        Manager.ReloadLevel();
+        Assert.Equal(hidden + 2, Events());
     }
 
     [Fact]
