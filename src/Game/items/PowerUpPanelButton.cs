@@ -8,7 +8,11 @@ public sealed class PowerUpPanelButton : Component
 
     private Action? open;
 
-    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(open ??= Open);
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        if (SceneValues.Expect(this, button, "Button")) button!.OnClick.AddListener(open ??= Open);
+    }
 
     private void Open() => PowerUpsManager.Instance.OnActivatingPanel(panel);
 }

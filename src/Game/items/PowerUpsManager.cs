@@ -55,7 +55,7 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
     /// <summary>Arms remove-screw mode with one more charge and closes the panel.</summary>
     public void CanDestroyScrew()
     {
-        screwTapBar?.SetActive(true);
+        if (SceneValues.Expect(this, screwTapBar, nameof(screwTapBar))) screwTapBar!.SetActive(true);
         no_Of_UnScrews++;
         if (no_Of_UnScrews > 0) destroyScrew = true;
         OnDeactivatingPanel();

@@ -37,8 +37,11 @@ public sealed class GameplayMenu : Component
 
     protected override void Start()
     {
-        btnNext?.OnClick.AddListener(ShowRewardedOnSkip);
-        btnReset?.OnClick.AddListener(OnReset);
+        if (SceneValues.Expect(this, btnNext, nameof(btnNext))) btnNext!.OnClick.AddListener(ShowRewardedOnSkip);
+        if (SceneValues.Expect(this, btnReset, nameof(btnReset))) btnReset!.OnClick.AddListener(OnReset);
+        SceneValues.Expect(this, levelText, nameof(levelText));
+        SceneValues.Expect(this, victoryPanel, nameof(victoryPanel));
+        SceneValues.Expect(this, coinsText, nameof(coinsText));
     }
 
     protected override void OnEnable()

@@ -15,7 +15,8 @@ public sealed class VictoryPopup : Component
 
     protected override void Start()
     {
-        btn_Next?.OnClick.AddListener(Next);
+        if (SceneValues.Expect(this, btn_Next, nameof(btn_Next))) btn_Next!.OnClick.AddListener(Next);
+        SceneValues.Expect(this, coinsText, nameof(coinsText));
         UpdateCoinsText();
     }
 

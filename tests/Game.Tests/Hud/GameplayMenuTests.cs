@@ -66,6 +66,23 @@ public sealed class GameplayMenuTests : IDisposable
     }
 
     [Fact]
+    public void Controls_missing_from_the_scene_are_each_logged_once_and_the_title_event_still_goes_out()
+    {
+        Start();
+        new SceneObject(game.Engine, "BareHud").AddComponent<GameplayMenu>();
+        new SceneObject(game.Engine, "BarePopup").AddComponent<VictoryPopup>();
+        game.Host.Step(3);
+
+        string[] expected =
+        [
+            .. new[] { "btnNext", "btnReset", "levelText", "victoryPanel", "coinsText" }.Select(f => $"GameplayMenu on 'BareHud' has no {f} set in the scene; what it serves does nothing."),
+            .. new[] { "btn_Next", "coinsText" }.Select(f => $"VictoryPopup on 'BarePopup' has no {f} set in the scene; what it serves does nothing."),
+        ];
+        Assert.Equal(expected, game.Lines(LogLevel.Warning).Where(l => l.Contains("set in the scene", StringComparison.Ordinal)));
+        Assert.Equal(3, AnalyticsFileReader.Read(Path.Combine(game.Host.DataFolder, AnalyticsService.FileName)).Count);
+    }
+
+    [Fact]
     public void The_coin_label_shows_the_balance_when_the_HUD_becomes_active()
     {
         Start(coins: 1234);

@@ -67,6 +67,23 @@ public sealed class PowerUpRewardTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_hint_bar_arming_logs_one_warning_and_still_arms()
+    {
+        var powerUps = game.PowerUps;
+        powerUps.screwTapBar = null;
+        game.Tap("UnScrewButton");
+        powerUps.CanDestroyScrew();
+
+        Assert.Single(game.Game.Lines(LogLevel.Warning), l => l.Contains("has no screwTapBar set in the scene", StringComparison.Ordinal));
+        Assert.Equal((1, true), (powerUps.no_Of_UnScrews, powerUps.destroyScrew));
+        Assert.Equal((TypeManager.GameState.Playing, 1f), (game.Manager.gameState, game.Engine.Time.TimeScale));
+
+        var screw = game.Screw(0);
+        game.TapWorld(screw.Transform.Position);
+        Assert.False(screw.IsAlive());
+    }
+
+    [Fact]
     public void A_rewarded_bomb_at_no_charges_drops_exactly_one_bomb()
     {
         var powerUps = game.PowerUps;
