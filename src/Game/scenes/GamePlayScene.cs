@@ -58,6 +58,7 @@ public static class GamePlayScene
 
         // The first scene the game shows holds the ad manager, which then survives every later load.
         AdsBootstrap.EnsureCreated(engine);
+        EnsureAnalytics(engine);
     }
 
     /// <summary>World height of the point bombs are dropped from: over the board, under the HUD's top bar.</summary>
@@ -91,5 +92,14 @@ public static class GamePlayScene
         if (clip is not null) source.Clip = owner.Engine.Audio.LoadClip(clip);
         source.Loop = loop;
         return source;
+    }
+
+    /// <summary>Prepares the analytics service once per run, on an object that outlives the scene.</summary>
+    private static void EnsureAnalytics(Engine engine)
+    {
+        if (engine.FindObjectOfType<FirebaseAnalytics>() is not null) return;
+        var analytics = new SceneObject(engine, nameof(FirebaseAnalytics));
+        analytics.DontDestroyOnLoad();
+        analytics.AddComponent<FirebaseAnalytics>();
     }
 }

@@ -57,3 +57,26 @@ public sealed class DependencyCheckTests : IDisposable
         Assert.Equal("started", game.Service.UserProperty("Level_7_Mode_0"));
     }
 }
+
+/// <summary>The running game prepares analytics itself, once, however often the puzzle scene loads.</summary>
+public sealed class AnalyticsInTheGameTests
+{
+    [Fact]
+    public void The_puzzle_scene_starts_the_dependency_check_once_and_keeps_it_across_reloads()
+    {
+        using var game = new GameTestHost();
+        var analytics = AnalyticsService.For(game.Engine);
+        analytics.SetCollectionEnabled(false);
+        game.LoadGamePlay();
+        var first = game.Engine.FindObjectOfType<FirebaseAnalytics>();
+        Assert.NotNull(first);
+
+        game.Engine.Scenes.Reload();
+        game.Host.Step(2);
+
+        var all = new List<FirebaseAnalytics>();
+        game.Engine.FindObjectsOfType(all);
+        Assert.Same(first, Assert.Single(all));
+        Assert.True(SpinWait.SpinUntil(() => analytics.CollectionEnabled, TimeSpan.FromSeconds(10)));
+    }
+}
