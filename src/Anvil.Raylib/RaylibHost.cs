@@ -37,32 +37,48 @@ public sealed class RaylibHost
     /// <summary>Asks the loop to end after the current frame (from any thread).</summary>
     public void RequestStop() => stopRequested = true;
 
-    /// <summary>Opens the window and runs until it closes or the frame limit is reached; false if no window could be opened.</summary>
+    /// <summary>
+    /// Opens the window on the calling thread, which must be the one that calls <see cref="Run"/>. It can
+    /// be done before the engine exists: opening takes long enough that the engine is worth building meanwhile.
+    /// False if no window could be opened.
+    /// </summary>
+    public static bool OpenWindow(string title, int width, int height, bool fullscreen)
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(Math.Max(64, width), Math.Max(64, height), title);
+        if (!Rl.IsWindowReady()) return false;
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(0); // the loop paces itself so drawing time excludes the wait
+        Rl.SetWindowMinSize(135, 240);
+        if (fullscreen) Rl.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> that will not be run.</summary>
+    public static void CloseWindow() => Rl.CloseWindow();
+
+    /// <summary>Runs until the window closes or the frame limit is reached (opening the window first if need be); false if no window could be opened.</summary>
     public bool Run()
     {
         var font = options.Font ?? FontLoading.Begin(null);
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Rl.IsWindowReady())
+        if (!Rl.IsWindowReady() && !OpenWindow(options.Title, options.Width, options.Height, options.Fullscreen))
         {
             engine.Log.Error("The window could not be opened.");
             return false;
         }
-        Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(0); // the loop paces itself so drawing time excludes the wait
-        Rl.SetWindowMinSize(135, 240);
-        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
 
         var audio = RaylibAudio.Open(engine.Log, options.Mute);
         if (audio is not null) engine.Audio.Backend = audio;
         using var painter = new DrawListPainter(engine, font);
         Console.CancelKeyPress += OnCancel;
+        Task shutdown;
         try
         {
             Loop(painter);
             if (options.ScreenshotPath is not null && !screenshotTaken) Repaint(painter);
-            options.Shutdown?.Invoke(engine);
+            // The engine is done with: what must be kept is written while the window closes.
+            shutdown = options.Shutdown is { } keep ? Task.Run(() => keep(engine)) : Task.CompletedTask;
         }
         finally
         {
@@ -72,6 +88,7 @@ public sealed class RaylibHost
         engine.Audio.Backend = SilentAudioBackend.Instance;
         audio?.Dispose();
         Rl.CloseWindow();
+        shutdown.GetAwaiter().GetResult();
         return true;
     }
 

@@ -38,24 +38,24 @@ public static class DesktopApp
             return 1;
         }
 
-        // The font is rasterised while the engine and the window start.
+        // The font is rasterised, and the engine and first scene are built on a worker, while the window
+        // opens here: each takes about as long as the others, so start-up costs the longest of them.
         var font = options.Headless ? null : FontLoading.Begin(options.Font);
-        using var engine = new Engine(new EngineOptions
+        var composing = Task.Run(() => Compose(options));
+        bool windowOpen = !options.Headless && RaylibHost.OpenWindow(AppName, options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        var (composed, sceneError) = composing.GetAwaiter().GetResult();
+        using var engine = composed;
+        if (sceneError is not null)
         {
-            DataFolder = options.DataDir ?? AppServices.DefaultDataFolder(AppName),
-            AssetsFolder = AssetsLocator.Find(),
-            LogToFile = true,
-            LogToConsole = true,
-        });
-        RegisterScenes(engine);
-        string scene = options.Scene ?? DefaultScene;
-        if (!engine.Scenes.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
+            if (windowOpen) RaylibHost.CloseWindow();
+            Console.Error.WriteLine(sceneError);
             return 2;
         }
-        GamePlayScene.TestLevel = options.TestLevel;
-        engine.Scenes.LoadNow(scene);
+        if (!options.Headless && !windowOpen)
+        {
+            engine.Log.Error("The window could not be opened.");
+            return WindowError();
+        }
 
         var recorder = options.Record is not null ? new InputRecorder() : null;
         var timeDemo = options.TimeDemo ? new TimeDemo() : null;
@@ -87,11 +87,7 @@ public static class DesktopApp
                 FrameEnded = measure,
                 Shutdown = Shutdown,
             });
-            if (!host.Run())
-            {
-                Console.Error.WriteLine("zarvek: the window could not be opened (is a display and OpenGL available?). Try --headless, or xvfb-run -a zarvek ...");
-                return 1;
-            }
+            if (!host.Run()) return WindowError();
         }
 
         if (recorder is not null)
@@ -102,6 +98,31 @@ public static class DesktopApp
         if (options.DumpState is not null) StateDump.Write(engine, options.DumpState);
         timeDemo?.Print(Console.Out);
         return 0;
+    }
+
+    /// <summary>The engine with the starting scene loaded, or the reason the scene cannot be started.</summary>
+    private static (Engine Engine, string? SceneError) Compose(DesktopOptions options)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            DataFolder = options.DataDir ?? AppServices.DefaultDataFolder(AppName),
+            AssetsFolder = AssetsLocator.Find(),
+            LogToFile = true,
+            LogToConsole = true,
+        });
+        RegisterScenes(engine);
+        string scene = options.Scene ?? DefaultScene;
+        if (!engine.Scenes.IsRegistered(scene))
+            return (engine, $"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
+        GamePlayScene.TestLevel = options.TestLevel;
+        engine.Scenes.LoadNow(scene);
+        return (engine, null);
+    }
+
+    private static int WindowError()
+    {
+        Console.Error.WriteLine("zarvek: the window could not be opened (is a display and OpenGL available?). Try --headless, or xvfb-run -a zarvek ...");
+        return 1;
     }
 
     /// <summary>Every scene the executable can start in.</summary>
