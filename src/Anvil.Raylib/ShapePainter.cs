@@ -50,7 +50,11 @@ internal sealed class ShapePainter
         // A large opaque shape hides most of its own shadow: paint the shape first, then the shadow
         // only where the shape is not, which saves blending a whole shape's worth of pixels. Small
         // shapes are cheaper painted plainly than with the extra state changes.
-        bool opaque = c.Color.A >= 0.999f && (!rim || c.OutlineColor.A >= 0.999f) && PixelArea(ringPx) > LargeShapePixels;
+        var fill = Gl.ToRaylib(c.Color);
+        var rimColor = Gl.ToRaylib(c.OutlineColor);
+        bool solid = fill.A == 255 && (!rim || rimColor.A == 255);
+        bool large = PixelArea(ringPx) > LargeShapePixels;
+        bool opaque = solid && large;
         int self = 0;
         if (shadow != Vector2.Zero && !opaque) PaintShadow(c, shadow);
         else if (shadow != Vector2.Zero)
@@ -58,12 +62,19 @@ internal sealed class ShapePainter
             self = NextStencil();
             GlStencil.PaintAndMark(self);
         }
-        if (rim)
+        if (rim && solid && !large)
         {
-            Gl.Fill(insetPx, insetTriangles, Gl.ToRaylib(c.Color));
-            Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
+            // Opaque colours cover what is under them: the whole shape in the rim's colour and the
+            // inside over it takes half the triangles of a separate band, for a little more fill.
+            Gl.Fill(ringPx, triangles, rimColor);
+            Gl.Fill(insetPx, insetTriangles, fill);
         }
-        else Gl.Fill(ringPx, triangles, Gl.ToRaylib(c.Color));
+        else if (rim)
+        {
+            Gl.Fill(insetPx, insetTriangles, fill);
+            Gl.Band(ringPx, insetPx, rimColor);
+        }
+        else Gl.Fill(ringPx, triangles, fill);
         if (self != 0)
         {
             GlStencil.WhereNot(self);
