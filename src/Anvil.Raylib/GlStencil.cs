@@ -36,7 +36,13 @@ internal static partial class GlStencil
     [LibraryImport(Library)] private static partial void glClear(uint mask);
 
     // The state last set, so a repeated request costs nothing: each change has to flush rlgl's batch.
-    private enum Mode { Pass, Mark, Where, WhereNot, PaintAndMark }
+    private enum Mode { Pass, Mark, Where, WhereNot, WhereNeither, PaintAndMark }
+
+    /// <summary>
+    /// Added to a value to mark a second area of the same shape: <see cref="WhereNeither"/> tells both
+    /// apart from everything else in one test. Values themselves stay below it.
+    /// </summary>
+    public const int Second = 0x80;
 
     private static Mode mode;
     private static int reference;
@@ -76,6 +82,9 @@ internal static partial class GlStencil
     /// <summary>Following draws paint colour only where the stencil does not hold <paramref name="value"/>.</summary>
     public static void WhereNot(int value) => Set(Mode.WhereNot, value);
 
+    /// <summary>Following draws paint colour only where the stencil holds neither <paramref name="value"/> nor <paramref name="value"/> + <see cref="Second"/>.</summary>
+    public static void WhereNeither(int value) => Set(Mode.WhereNeither, value);
+
     /// <summary>Following draws paint everywhere.</summary>
     public static void Pass() => Set(Mode.Pass, 0);
 
@@ -92,8 +101,8 @@ internal static partial class GlStencil
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         bool colour = next != Mode.Mark;
         if (force || colour != (mode != Mode.Mark)) Raylib_cs.Rlgl.ColorMask(colour, colour, colour, colour);
-        uint func = next switch { Mode.Where => Equal, Mode.WhereNot => NotEqual, _ => Always };
-        glStencilFunc(func, value, 0xFF);
+        uint func = next switch { Mode.Where => Equal, Mode.WhereNot or Mode.WhereNeither => NotEqual, _ => Always };
+        glStencilFunc(func, value, next == Mode.WhereNeither ? Second - 1u : 0xFF);
         glStencilOp(Keep, Keep, next is Mode.Mark or Mode.PaintAndMark ? Replace : Keep);
         mode = next;
         reference = value;

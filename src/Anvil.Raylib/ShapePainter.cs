@@ -39,7 +39,8 @@ internal sealed class ShapePainter
         if (rim) Map(pose, inset, insetPx);
 
         var shadow = ShadowPixels(c, view);
-        if (c.HolesCount > 0 || c.Pattern != 0) PaintStenciled(c, list, pose, rim, shadow);
+        if (c.HolesCount == 0 && c.Pattern != 0 && Solid(c, rim)) PaintSolidPatterned(c, pose, rim, shadow);
+        else if (c.HolesCount > 0 || c.Pattern != 0) PaintStenciled(c, list, pose, rim, shadow);
         else PaintDirect(c, rim, shadow);
     }
 
@@ -80,6 +81,30 @@ internal sealed class ShapePainter
             GlStencil.WhereNot(self);
             PaintShadow(c, shadow);
         }
+    }
+
+    private static bool Solid(in DrawCommand c, bool rim) => Gl.ToRaylib(c.Color).A == 255 && (!rim || Gl.ToRaylib(c.OutlineColor).A == 255);
+
+    /// <summary>
+    /// An opaque shape with a pattern (a wooden board): painted first, marking its inside and its rim, so the
+    /// pattern needs no marking pass of its own and the shadow is only blended where the shape is not.
+    /// </summary>
+    private void PaintSolidPatterned(in DrawCommand c, in Affine2 pose, bool rim, Vector2 shadow)
+    {
+        Gl.Normal();
+        int inner = NextStencil();
+        if (rim)
+        {
+            GlStencil.PaintAndMark(inner + GlStencil.Second);
+            Gl.Band(ringPx, insetPx, Gl.ToRaylib(c.OutlineColor));
+        }
+        GlStencil.PaintAndMark(inner);
+        Gl.Fill(rim ? insetPx : ringPx, rim ? insetTriangles : triangles, Gl.ToRaylib(c.Color));
+        GlStencil.Where(inner);
+        patterns.Paint(c.Pattern, rim ? inset : ring, pose, c.Color);
+        if (shadow == Vector2.Zero) return;
+        GlStencil.WhereNeither(inner);
+        PaintShadow(c, shadow);
     }
 
     private const float LargeShapePixels = 40000f;
@@ -166,10 +191,13 @@ internal sealed class ShapePainter
     /// <summary>A stencil value no shape has used since the last clear.</summary>
     private int NextStencil() => ReserveStencil(1);
 
-    /// <summary>The first of <paramref name="count"/> stencil values no shape has used since the last clear.</summary>
+    /// <summary>
+    /// The first of <paramref name="count"/> stencil values no shape has used since the last clear. Each
+    /// value v also keeps v + <see cref="GlStencil.Second"/> for a second area of the same shape.
+    /// </summary>
     private int ReserveStencil(int count)
     {
-        if (nextStencil + count > 256)
+        if (nextStencil + count > GlStencil.Second)
         {
             GlStencil.Clear();
             nextStencil = 1;
