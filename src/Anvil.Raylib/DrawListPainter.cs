@@ -14,6 +14,7 @@ public sealed class DrawListPainter : IDisposable
     private readonly ShapePainter shapes;
     private readonly SpritePainter sprites;
     private readonly TextPainter text = new();
+    private readonly PaintedPrefix prefix = new();
 
     public DrawListPainter(Engine engine, FontLoading font)
     {
@@ -34,13 +35,45 @@ public sealed class DrawListPainter : IDisposable
     {
         Raylib_cs.Rlgl.DisableBackfaceCulling();
         // The whole window takes the camera's colour; the bars are painted over it at the end.
-        GlStencil.BeginFrame(Gl.ToRaylib(background.WithAlpha(1)));
+        var clear = Gl.ToRaylib(background.WithAlpha(1));
         var (vx, vy, vw, vh) = view.Viewport;
+        int start = 0;
+        switch (prefix.Decide(list, CacheLimit(list), view, background, windowWidth, windowHeight))
+        {
+            case PaintedPrefix.Use.Kept:
+                start = prefix.Count;
+                break;
+            case PaintedPrefix.Use.Repaint when prefix.Begin(windowWidth, windowHeight):
+                PaintRange(list, 0, prefix.Candidate, view, clear);
+                prefix.End(view, background);
+                start = prefix.Count;
+                break;
+        }
+        PaintRange(list, start, list.Commands.Count, view, clear, start > 0 ? prefix : null);
+        Gl.Normal();
+        // Bars keep falling objects and wide UI inside the reference screen.
+        if (vx > 0)
+        {
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(vx + 0.5f, windowHeight), BarColor);
+            Rl.DrawRectangleV(new Vector2(vx + vw - 0.5f, 0), new Vector2(windowWidth - vx - vw + 1, windowHeight), BarColor);
+        }
+        if (vy > 0)
+        {
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), BarColor);
+            Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), BarColor);
+        }
+        text.EndFrame();
+    }
+
+    /// <summary>Commands <paramref name="from"/> to <paramref name="to"/> over the background (or over the kept prefix).</summary>
+    private void PaintRange(DrawList list, int from, int to, in ViewMapping view, Raylib_cs.Color background, PaintedPrefix? under = null)
+    {
+        GlStencil.BeginFrame(background);
+        under?.Blit();
         Gl.Normal();
         shapes.BeginFrame();
-
         var commands = list.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var c = commands[i];
             // Shapes set the stencil test they need; everything else paints wherever it lands.
@@ -68,21 +101,17 @@ public sealed class DrawListPainter : IDisposable
                     break;
             }
         }
-
         GlStencil.EndFrame();
-        Gl.Normal();
-        // Bars keep falling objects and wide UI inside the reference screen.
-        if (vx > 0)
-        {
-            Rl.DrawRectangleV(Vector2.Zero, new Vector2(vx + 0.5f, windowHeight), BarColor);
-            Rl.DrawRectangleV(new Vector2(vx + vw - 0.5f, 0), new Vector2(windowWidth - vx - vw + 1, windowHeight), BarColor);
-        }
-        if (vy > 0)
-        {
-            Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), BarColor);
-            Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), BarColor);
-        }
-        text.EndFrame();
+    }
+
+    /// <summary>While the font is still loading, text is left out, so nothing from the first text on is kept painted.</summary>
+    private int CacheLimit(DrawList list)
+    {
+        if (text.Ready) return int.MaxValue;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].Kind == DrawKind.Text) return i;
+        return int.MaxValue;
     }
 
     private static void PaintLine(in DrawCommand c, DrawList list, in ViewMapping view)
@@ -106,6 +135,7 @@ public sealed class DrawListPainter : IDisposable
 
     public void Dispose()
     {
+        prefix.Dispose();
         text.Dispose();
         textures.Dispose();
     }

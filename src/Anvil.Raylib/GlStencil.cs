@@ -34,6 +34,49 @@ internal static partial class GlStencil
     [LibraryImport(Library)] private static partial void glStencilMask(uint mask);
     [LibraryImport(Library)] private static partial void glClearStencil(int s);
     [LibraryImport(Library)] private static partial void glClear(uint mask);
+    [LibraryImport(Library)] private static unsafe partial void glGenRenderbuffers(int n, uint* ids);
+    [LibraryImport(Library)] private static unsafe partial void glDeleteRenderbuffers(int n, uint* ids);
+    [LibraryImport(Library)] private static partial void glBindRenderbuffer(uint target, uint id);
+    [LibraryImport(Library)] private static partial void glRenderbufferStorage(uint target, uint format, int width, int height);
+
+    [LibraryImport(Library)] private static partial void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+
+    private const uint Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0, Rgb8 = 0x8051, Nearest = 0x2600;
+
+    /// <summary>Copies the colour of the bound read framebuffer onto the bound draw framebuffer, pixel for pixel (no blending, no tests).</summary>
+    public static void CopyColour(int width, int height) =>
+        glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+
+    /// <summary>
+    /// A depth and stencil buffer for an off-screen target (rlgl makes depth-only ones); 0 where the GL
+    /// library does not export the call (opengl32 on Windows).
+    /// </summary>
+    public static uint CreateStencilBuffer(int width, int height) => CreateRenderbuffer(Depth24Stencil8, width, height);
+
+    /// <summary>
+    /// An opaque colour buffer for an off-screen target. Like the window's it has no alpha, so blending
+    /// into it gives the very values blending into the window does.
+    /// </summary>
+    public static uint CreateColourBuffer(int width, int height) => CreateRenderbuffer(Rgb8, width, height);
+
+    private static unsafe uint CreateRenderbuffer(uint format, int width, int height)
+    {
+        try
+        {
+            uint id = 0;
+            glGenRenderbuffers(1, &id);
+            glBindRenderbuffer(Renderbuffer, id);
+            glRenderbufferStorage(Renderbuffer, format, width, height);
+            glBindRenderbuffer(Renderbuffer, 0);
+            return id;
+        }
+        catch (EntryPointNotFoundException) { return 0; }
+    }
+
+    public static unsafe void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0) glDeleteRenderbuffers(1, &id);
+    }
 
     // The state last set, so a repeated request costs nothing: each change has to flush rlgl's batch.
     private enum Mode { Pass, Mark, Where, WhereNot, WhereNeither, PaintAndMark }

@@ -48,6 +48,9 @@ internal sealed unsafe class TextPainter : IDisposable
         loading = null;
     }
 
+    /// <summary>True once text is drawn (the font is ready and taken).</summary>
+    public bool Ready => FontReady();
+
     private bool FontReady()
     {
         if (loading is null) return true;

@@ -63,4 +63,9 @@ public readonly struct ViewMapping
 
     /// <summary>Pixels per unit of the given space.</summary>
     public float UnitScale(DrawSpace space) => space == DrawSpace.World ? WorldScale : ScreenScale;
+
+    /// <summary>True when both map every point to the same pixel.</summary>
+    public bool SameAs(in ViewMapping other) =>
+        ScreenScale == other.ScreenScale && Offset == other.Offset && WorldScale == other.WorldScale
+        && worldBx == other.worldBx && worldBy == other.worldBy && ScreenSize == other.ScreenSize;
 }
