@@ -23,13 +23,23 @@ public sealed class RaylibHost
         this.options = options;
     }
 
-    /// <summary>True when a window can be opened here (a display server is reachable).</summary>
+    /// <summary>True when a display server is named here (a window may be opened).</summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// True unless the X server DISPLAY names does not answer: Raylib crashes on one that does not, so
+    /// ask before <see cref="OpenWindow"/>. It takes a round trip to the server; the caller can do other
+    /// work meanwhile.
+    /// </summary>
+    public static bool DisplayAnswers()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        // Raylib crashes when it cannot reach the X server DISPLAY names: ask the server first.
         return X11Display.Reachable();
     }
 
@@ -49,6 +59,7 @@ public sealed class RaylibHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(Math.Max(64, width), Math.Max(64, height), title);
+        X11Display.Release();
         if (!Rl.IsWindowReady()) return false;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0); // the loop paces itself so drawing time excludes the wait

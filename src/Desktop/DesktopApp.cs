@@ -31,20 +31,17 @@ public static class DesktopApp
                 return 2;
             }
         }
-        if (!options.Headless && !RaylibHost.HasDisplay())
-        {
-            Console.Error.WriteLine("zarvek: no display to open a window on. Run with --headless for no window, " +
-                "or under a virtual display: xvfb-run -a zarvek ...");
-            return 1;
-        }
+        if (!options.Headless && !RaylibHost.HasDisplay()) return NoDisplayError();
 
         // The font is rasterised, and the engine and first scene are built on a worker, while the window
         // opens here: each takes about as long as the others, so start-up costs the longest of them.
         var font = options.Headless ? null : FontLoading.Begin(options.Font);
         var composing = Task.Run(() => Compose(options));
-        bool windowOpen = !options.Headless && RaylibHost.OpenWindow(AppName, options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        bool displayAnswers = options.Headless || RaylibHost.DisplayAnswers();
+        bool windowOpen = !options.Headless && displayAnswers && RaylibHost.OpenWindow(AppName, options.WindowWidth, options.WindowHeight, options.Fullscreen);
         var (composed, sceneError) = composing.GetAwaiter().GetResult();
         using var engine = composed;
+        if (!displayAnswers) return NoDisplayError();
         if (sceneError is not null)
         {
             if (windowOpen) RaylibHost.CloseWindow();
@@ -117,6 +114,13 @@ public static class DesktopApp
         GamePlayScene.TestLevel = options.TestLevel;
         engine.Scenes.LoadNow(scene);
         return (engine, null);
+    }
+
+    private static int NoDisplayError()
+    {
+        Console.Error.WriteLine("zarvek: no display to open a window on. Run with --headless for no window, " +
+            "or under a virtual display: xvfb-run -a zarvek ...");
+        return 1;
     }
 
     private static int WindowError()
