@@ -121,6 +121,8 @@ public sealed class RaylibHost
             if (options.MaxFrames > 0 && Frame >= options.MaxFrames) break;
             long frameStart = Stopwatch.GetTimestamp();
             HandleFullscreenKeys();
+            // Losing the window's focus is the app going to the background; a replay keeps the recorded run's state.
+            if (options.Input is null) engine.App.HasFocus = Rl.IsWindowFocused();
             if (Rl.IsWindowMinimized())
             {
                 // Nothing to show: sleep instead of spinning, and let no time pile up.
