@@ -105,7 +105,10 @@ public sealed class Engine : IDisposable
     public DrawingRegistry Drawing { get; } = new();
 
     /// <summary>Cameras that have woken, in the order they did.</summary>
-    public List<Camera> Cameras { get; } = new();
+    public IReadOnlyList<Camera> Cameras => CameraList;
+
+    // The list itself, so the camera's own lookups enumerate it without boxing.
+    internal List<Camera> CameraList { get; } = new();
 
     /// <summary>Frame-phase timings of the last frame, in seconds (for the time demo).</summary>
     public FrameTimings LastFrame { get; private set; }
@@ -174,14 +177,11 @@ public sealed class Engine : IDisposable
 
     // Finding objects: active objects only, in scene order, persistent scene last.
 
-    public SceneObject? Find(string name)
-    {
-        var found = FindIn(Scenes.Active, o => o.Name == name) ?? FindIn(Scenes.Persistent, o => o.Name == name);
-        return found;
-    }
+    public SceneObject? Find(string name) =>
+        FindIn(Scenes.Active, name, byTag: false) ?? FindIn(Scenes.Persistent, name, byTag: false);
 
     public SceneObject? FindWithTag(string tag) =>
-        FindIn(Scenes.Active, o => o.Tag == tag) ?? FindIn(Scenes.Persistent, o => o.Tag == tag);
+        FindIn(Scenes.Active, tag, byTag: true) ?? FindIn(Scenes.Persistent, tag, byTag: true);
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
@@ -206,23 +206,24 @@ public sealed class Engine : IDisposable
         foreach (var root in Scenes.Persistent.Roots) root.GetComponentsInChildren(results);
     }
 
-    private static SceneObject? FindIn(Scene scene, Func<SceneObject, bool> match)
+    // By name or by tag without a closure, so a lookup allocates nothing.
+    private static SceneObject? FindIn(Scene scene, string value, bool byTag)
     {
         foreach (var root in scene.Roots)
         {
-            var f = FindBelow(root, match);
+            var f = FindBelow(root, value, byTag);
             if (f is not null) return f;
         }
         return null;
     }
 
-    private static SceneObject? FindBelow(SceneObject obj, Func<SceneObject, bool> match)
+    private static SceneObject? FindBelow(SceneObject obj, string value, bool byTag)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
-        if (match(obj)) return obj;
+        if ((byTag ? obj.Tag : obj.Name) == value) return obj;
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var f = FindBelow(obj.Transform.GetChild(i).SceneObject, match);
+            var f = FindBelow(obj.Transform.GetChild(i).SceneObject, value, byTag);
             if (f is not null) return f;
         }
         return null;

@@ -18,7 +18,7 @@ public sealed class Camera : Component
             var engine = Engine.Current;
             if (engine is null) return null;
             Camera? first = null;
-            foreach (var c in engine.Cameras)
+            foreach (var c in engine.CameraList)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.SceneObject.Tag == "MainCamera") return c;
@@ -47,7 +47,7 @@ public sealed class Camera : Component
         return new Vector2(d.Width / 2f + (world.X - c.X) / k, d.Height / 2f - (world.Y - c.Y) / k);
     }
 
-    protected internal override void Awake() => Engine.Cameras.Add(this);
+    protected internal override void Awake() => Engine.CameraList.Add(this);
 
-    protected internal override void OnDestroy() => Engine.Cameras.Remove(this);
+    protected internal override void OnDestroy() => Engine.CameraList.Remove(this);
 }
