@@ -73,6 +73,7 @@ public static class LevelVerifier
         {
             var move = info.solution[m];
             string what = $"move {m + 1} ({move})";
+            if (move.IsItem) return Verdict.Fail($"{what}: items cannot be played by the verifier yet", Elapsed());
             if (move.Screw < 0 || move.Screw >= board.screws.Count || !board.screws[move.Screw].IsAlive())
                 return Verdict.Fail($"{what}: there is no such screw", Elapsed());
             var target = Hole(board, move.Hole);

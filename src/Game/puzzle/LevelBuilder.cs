@@ -357,7 +357,7 @@ internal sealed class LevelBuilder
         for (int i = 0; i < template.solution.Count; i++)
         {
             if (LevelMove.TryParse(template.solution[i], out var move)) moves.Add(move);
-            else Error($"solution move {i} '{template.solution[i]}' is not of the form 'screw i -> hole j'; it is left out.");
+            else Error($"solution move {i} '{template.solution[i]}' is not of the form 'screw i -> hole j', 'item bomb -> plate i' or 'item screwdrivers -> screw i'; it is left out.");
         }
     }
 

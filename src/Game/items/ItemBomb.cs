@@ -1,0 +1,55 @@
+using System.Collections;
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+/// <summary>The bomb item: blasts the plate under the finger.</summary>
+public sealed class ItemBomb : Item
+{
+    /// <summary>Scaled seconds before the blast effect goes back to its pool.</summary>
+    public const float EffectSeconds = 1f;
+
+    private readonly List<Collider2D> hits = new();
+
+    protected override IEnumerator LoopCheck()
+    {
+        while (active)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            if (HeldWorldPoint() is not { } point) continue;
+            var plate = PlateAt(point);
+            if (plate is null) continue;
+            plate.GetBomb();
+            // The blast shows where the finger is, so the item's object is moved there first.
+            Transform.Position = new Vector3(point, Transform.Position.Z);
+            Explode();
+            Used();
+            yield break;
+        }
+    }
+
+    private Plate? PlateAt(Vector2 point)
+    {
+        Engine.Physics.OverlapPointAll(point, hits, Config.Screw.ScrewLayerMask);
+        foreach (var collider in hits)
+        {
+            var plate = collider.SceneObject.GetComponent<Plate>();
+            if (plate is not null) return plate;
+        }
+        return null;
+    }
+
+    private void Explode()
+    {
+        var storage = BombStorage.Instance;
+        var effect = storage?.GetBomb();
+        if (storage is not null && effect is not null)
+        {
+            effect.Transform.Position = Transform.Position;
+            effect.GetComponent<ParticleBurst>()?.Play();
+            storage.ReturnBomb(effect, EffectSeconds);
+        }
+        else Log.Warning("The bomb item has no bomb storage to take a blast effect from.");
+        AudioManager.Instance.PlaySound(Audio.Bomb);
+    }
+}
