@@ -42,7 +42,11 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    /// <summary>Enabled on an active object, and neither destroyed nor waiting for destruction.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !IsDestroyPending;
+
+    /// <summary>True once this component's destruction, or its object's or an ancestor's, has been asked for.</summary>
+    public bool IsDestroyPending => DestroyQueued || SceneObject.IsDestroyPendingInHierarchy;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -73,6 +73,9 @@ public sealed class Lifecycle
 
     internal void QueueDestroy(SceneObject obj) => objectsToDestroy.Add(obj);
 
+    /// <summary>Objects wait for destruction: only then is a pending flag worth looking up the chain for.</summary>
+    internal bool HasPendingObjects => objectsToDestroy.Count > 0;
+
     internal void QueueDestroy(Component c)
     {
         if (c.DestroyQueued || c.IsDestroyed) return;

@@ -72,7 +72,15 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Routines still running (for tests and leak checks).</summary>
-    public int RunningCount => routines.Count;
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in routines) if (r.IsRunning) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Component? owner, IEnumerator body)
     {
@@ -119,6 +127,7 @@ public sealed class RoutineRunner
             var r = routines[i];
             if (!r.IsRunning) continue;
             if (r.Owner is not null && r.Owner.IsDestroyed) { r.IsRunning = false; continue; }
+            if (r.Owner is not null && r.Owner.IsDestroyPending) continue;
             if (realTimeOnly && r.Kind != Routine.WaitKind.Real) continue;
             if (IsReady(r, phase)) Step(r);
         }

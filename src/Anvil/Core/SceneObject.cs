@@ -62,6 +62,22 @@ public sealed class SceneObject
     /// <summary>True once destruction has been asked for (it takes effect at the end of the frame).</summary>
     public bool IsDestroyPending { get; private set; }
 
+    /// <summary>
+    /// True once destruction has been asked for this object or an ancestor. From then until it is gone at
+    /// the end of the frame it still counts as present, but takes no call-ins, routine steps, scheduled
+    /// calls, tween steps or taps, and is not drawn, so a closed level cannot act on what replaced it.
+    /// </summary>
+    public bool IsDestroyPendingInHierarchy
+    {
+        get
+        {
+            if (!Engine.Lifecycle.HasPendingObjects) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.SceneObject.IsDestroyPending) return true;
+            return false;
+        }
+    }
+
     /// <summary>True once the object is gone; it then counts as none.</summary>
     public bool IsDestroyed { get; private set; }
 

@@ -83,6 +83,8 @@ public sealed class Scheduler
             var e = entries[i];
             if (e.Cancelled || (realTimeOnly && !e.RealTime)) continue;
             if (e.Owner is not null && e.Owner.IsDestroyed) { MarkCancelled(i); continue; }
+            // An owner waiting for destruction makes no more calls; destruction cancels them.
+            if (e.Owner is not null && e.Owner.IsDestroyPending) continue;
             double now = e.RealTime ? time.RealSeconds : time.ScaledSeconds;
             // A repeating call that fell behind catches up one call per frame rather than in a burst.
             if (now + 1e-6 < e.Due) continue;

@@ -21,7 +21,13 @@ public sealed class DrawingRegistry
 
     internal void CollectWorld(DrawList list)
     {
-        for (int i = 0; i < drawables.Count; i++) drawables[i].Collect(list);
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            // An object waiting for destruction is gone from the picture already.
+            if (d is Component c && c.IsDestroyPending) continue;
+            d.Collect(list);
+        }
     }
 }
 

@@ -263,9 +263,10 @@ public abstract class Tween
 
     private bool IsTargetGone() => Target switch
     {
-        Transform t => t.SceneObject.IsDestroyed,
-        SceneObject o => o.IsDestroyed,
-        Component c => c.IsDestroyed,
+        // Waiting for destruction is as good as gone: it would be killed uncompleted at the end of the frame anyway.
+        Transform t => t.SceneObject.IsDestroyed || t.SceneObject.IsDestroyPendingInHierarchy,
+        SceneObject o => o.IsDestroyed || o.IsDestroyPendingInHierarchy,
+        Component c => c.IsDestroyed || c.IsDestroyPending,
         _ => false,
     };
 

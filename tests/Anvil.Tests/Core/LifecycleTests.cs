@@ -22,7 +22,8 @@ public class LifecycleTests
         Probe.Calls.Clear();
         obj.Destroy();
         host.Step();
-        Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Probe.Calls);
+        // Asked between frames: the next frame gives it no more call-ins, only its ending.
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, Probe.Calls);
     }
 
     [Fact]
