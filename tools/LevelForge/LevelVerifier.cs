@@ -11,8 +11,8 @@ public readonly record struct Verdict(bool Won, string Reason, float Seconds)
 }
 
 /// <summary>
-/// Proves a template winnable: loads it into the real puzzle scene in the headless host, plays its
-/// recorded solution as taps (the screw where it sits, then the target hole), lets the physics run
+/// Proves a template winnable: reads it, refuses it on any lint finding, loads it into the real puzzle
+/// scene in the headless host, plays its recorded solution as taps (the screw where it sits, then the target hole), lets the physics run
 /// and requires the win within <see cref="TimeBound"/> seconds of simulated time.
 /// </summary>
 public static class LevelVerifier
@@ -29,6 +29,11 @@ public static class LevelVerifier
     /// <summary>Plays the template file as the first catalogue level of a fresh game.</summary>
     public static Verdict Verify(string templateFile, TextWriter? trace = null)
     {
+        var template = TemplateFiles.Read(templateFile, out var unreadable);
+        if (template is null) return Verdict.Fail(unreadable, 0);
+        var findings = LevelLint.Check(template);
+        if (findings.Count > 0) return Verdict.Fail(string.Join("; ", findings), 0);
+
         var assets = Path.Combine(Path.GetTempPath(), "levelforge-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -123,8 +128,12 @@ public static class LevelVerifier
         host.Step(FramesPerTap);
     }
 
+    /// <summary>The first error about the template itself, else the first error of any kind.</summary>
     private static string FirstError(HeadlessHost host)
     {
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error && (line.Text.StartsWith("Template '", StringComparison.Ordinal) || line.Text.StartsWith("Level '", StringComparison.Ordinal)))
+                return line.Text;
         foreach (var line in host.Log)
             if (line.Level == LogLevel.Error) return line.Text;
         return "no error was logged";

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Zarvek;
+
 namespace LevelForge;
 
 /// <summary>Which template files a command works on: the paths given (files or folders), else every shipped one.</summary>
@@ -25,6 +28,30 @@ public static class TemplateFiles
             }
         }
         return files;
+    }
+
+    /// <summary>The template in <paramref name="file"/>, or null with the reason it cannot be read (its JSON error and position).</summary>
+    public static LevelTemplate? Read(string file, out string error)
+    {
+        error = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file),
+                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return LevelTemplateLoader.Parse(doc.RootElement);
+        }
+        catch (JsonException ex)
+        {
+            error = ex.LineNumber is { } line
+                ? $"not a valid template at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message}"
+                : $"not a valid template: {ex.Message}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException)
+        {
+            // A lone UTF-16 surrogate in a string is refused with InvalidOperationException.
+            error = $"could not be read: {ex.Message}";
+        }
+        return null;
     }
 
     private static void AddFolder(string folder, List<string> files)

@@ -1,2 +1,4 @@
 // The game's tests read the scene references that the scene builders fill in.
 [assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Game.Tests")]
+// LevelForge checks and solves templates with the builder's own sizes and rules.
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("LevelForge")]

@@ -12,6 +12,9 @@ public sealed class ScrewBoard : Component
     /// <summary>A plate whose world y is below this has fallen.</summary>
     public const float FallenLine = -6f;
 
+    /// <summary>The board's own local scale, set when it is created: template units times this are world units.</summary>
+    public const float BoardScale = 0.8f;
+
     public Renderer? boardRender;
 
     public List<BoardScrewHole> boardScrewHoles = new();
@@ -43,7 +46,7 @@ public sealed class ScrewBoard : Component
 
     protected override void Awake()
     {
-        Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
+        Transform.LocalScale = new Vector3(BoardScale, BoardScale, BoardScale);
         var p = Transform.Position;
         Transform.Position = p with { Y = p.Y + 0.1f };
     }

@@ -47,6 +47,36 @@ public class LevelForgeTests
     }
 
     [Fact]
+    public void A_damaged_or_faulty_template_is_refused_with_its_own_first_fault()
+    {
+        var folder = Directory.CreateTempSubdirectory("levelforge-test-").FullName;
+        try
+        {
+            var wrongType = Path.Combine(folder, "wrong-type.json");
+            File.WriteAllText(wrongType, """{ "plates": [ { "layer": "one" } ] }""");
+            var truncated = Path.Combine(folder, "truncated.json");
+            File.WriteAllText(truncated, PinFixture.Json[..40]);
+            var floating = Path.Combine(folder, "floating.json");
+            File.WriteAllText(floating, PinFixture.Json.Replace("\"size\": [5, 1.2], \"color\": \"#E5534B\"", "\"size\": [3, 1.2], \"color\": \"#E5534B\""));
+            var output = new StringWriter();
+
+            int exit = Cli.Verify([wrongType, truncated, floating], output);
+
+            var text = output.ToString();
+            Assert.Equal(1, exit);
+            Assert.Contains($"FAIL {wrongType}: not a valid template at line 1, position ", text);
+            Assert.Contains("Path: $.plates[0].layer", text);
+            Assert.Contains($"FAIL {truncated}: not a valid template at line ", text);
+            Assert.Contains($"FAIL {floating}: hole outside plate: plate ", text);
+            Assert.DoesNotContain("Audio", text);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_command_line_wants_verify_and_existing_paths()
     {
         Assert.Equal(2, Cli.Run([], TextWriter.Null, TextWriter.Null));
