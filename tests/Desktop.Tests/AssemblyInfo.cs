@@ -1,2 +1,2 @@
-// The engine keeps one process-wide current engine, so tests run one at a time.
+// Each test runs the game in its own window; at once they would compete for the display and the CPU.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

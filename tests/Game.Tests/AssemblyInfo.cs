@@ -1,2 +1,2 @@
-// The engine keeps one process-wide current engine and the game keeps static state, so tests run one at a time.
+// The game keeps process-wide state (the save record, the catalogue, singletons), so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -22,11 +22,25 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    // Engines made on this thread and not yet disposed, oldest first.
+    [ThreadStatic] private static List<Engine>? threadEngines;
+
+    // Every engine of the process not yet disposed, oldest first: for threads that made none (an
+    // engine composed on a worker task and then run on the main thread).
+    private static readonly List<Engine> processEngines = new();
+
+    // The engine running a frame or building a scene on this thread, if any.
+    [ThreadStatic] private static Engine? running;
+
     private readonly FileLogSink? fileLog;
+    private readonly List<Engine> home;
+    private bool disposed;
 
     public Engine(EngineOptions options)
     {
-        Current = this;
+        home = threadEngines ??= new List<Engine>();
+        lock (home) home.Add(this);
+        lock (processEngines) processEngines.Add(this);
         Directory.CreateDirectory(options.DataFolder);
         DataFolder = Path.GetFullPath(options.DataFolder);
         Log = new Logger();
@@ -60,8 +74,38 @@ public sealed class Engine : IDisposable
         Suspension = new Suspension(this);
     }
 
-    /// <summary>The most recently created engine that is not disposed: the one new objects join.</summary>
-    public static Engine? Current { get; private set; }
+    /// <summary>
+    /// The engine new objects join, per thread: the one running a frame or building a scene on this
+    /// thread, else the most recently created engine of this thread that is not disposed, else (on a
+    /// thread that made none) the most recently created engine of the process that is not disposed.
+    /// Engines made on different threads do not see each other.
+    /// </summary>
+    public static Engine? Current
+    {
+        get
+        {
+            if (running is { } r) return r;
+            var list = threadEngines;
+            if (list is { Count: > 0 }) return list[^1];
+            lock (processEngines) return processEngines.Count > 0 ? processEngines[^1] : null;
+        }
+    }
+
+    /// <summary>Makes this engine current on this thread until the scope ends (frames and scene builds).</summary>
+    internal CurrentScope MakeCurrent() => new(this);
+
+    internal readonly ref struct CurrentScope
+    {
+        private readonly Engine? previous;
+
+        internal CurrentScope(Engine engine)
+        {
+            previous = running;
+            running = engine;
+        }
+
+        public void Dispose() => running = previous;
+    }
 
     public string DataFolder { get; }
 
@@ -120,6 +164,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void Update(float realDelta)
     {
+        using var current = MakeCurrent();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool suspended = Suspension.IsSuspended;
         Time.BeginFrame(realDelta, frozen: suspended);
@@ -159,6 +204,7 @@ public sealed class Engine : IDisposable
     /// <summary>Finishes the frame after drawing: end-of-frame routines, destruction, scene loads, input edges.</summary>
     public void EndFrame(float drawSeconds = 0)
     {
+        using var current = MakeCurrent();
         LastFrame = LastFrame with { Draw = drawSeconds };
         Routines.ResumeEndOfFrame(realTimeOnly: Suspension.IsSuspended);
         Lifecycle.FlushDestroyed();
@@ -241,12 +287,17 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, tag, results);
     }
 
+    /// <summary>Releases audio, physics and the log file; the engine stops being current, and the one made before it on this thread is current again.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Audio.Dispose();
         Physics.Dispose();
         fileLog?.Dispose();
-        if (Current == this) Current = null;
+        lock (home) home.Remove(this);
+        lock (processEngines) processEngines.Remove(this);
+        if (running == this) running = null;
     }
 
     private static float Seconds(long ticks) => (float)(ticks / (double)System.Diagnostics.Stopwatch.Frequency);

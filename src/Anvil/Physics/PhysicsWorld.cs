@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value.ToAether();
     }
 
+    /// <summary>The layer names and collision matrix of this world.</summary>
+    public LayerTable Layers { get; } = new();
+
     /// <summary>Bodies in the world (rigid bodies and the static bodies of lone colliders), for leak checks.</summary>
     public int BodyCount => world.BodyList.Count - 1;
 
@@ -79,7 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         for (int i = 0; i < rigidbodies.Count; i++) PushIfMoved(rigidbodies[i]);
-        int matrix = PhysicsLayers.MatrixVersion;
+        int matrix = Layers.Version;
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], matrix);
     }
 
@@ -88,7 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || c.Body is null) return;
         if (c.AttachedRigidbody is { } rb) PushIfMoved(rb);
-        SyncCollider(c, PhysicsLayers.MatrixVersion);
+        SyncCollider(c, Layers.Version);
     }
 
     /// <summary>Releases the Aether world; the physics does nothing afterwards.</summary>
@@ -252,7 +255,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Frame = ComputeFrame(c);
         c.GeometryDirty = false;
         CreateFixtures(c);
-        ApplyFilter(c, PhysicsLayers.MatrixVersion);
+        ApplyFilter(c, Layers.Version);
         c.Slot = colliders.Count;
         colliders.Add(c);
         UpdateContinuousCollision(c.Body!);
@@ -380,7 +383,7 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var f in c.Fixtures) body.Remove(f);
             c.Fixtures.Clear();
             CreateFixtures(c);
-            ApplyFilter(c, PhysicsLayers.MatrixVersion);
+            ApplyFilter(c, Layers.Version);
         }
         if (c.AttachedRigidbody is { } rb)
         {
@@ -389,11 +392,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static void ApplyFilter(Collider2D c, int matrix)
+    private void ApplyFilter(Collider2D c, int matrix)
     {
         int layer = c.SceneObject.Layer;
         var category = (Category)(1 << layer);
-        var mask = (Category)PhysicsLayers.GetLayerCollisionMask(layer);
+        var mask = (Category)Layers.GetLayerCollisionMask(layer);
         foreach (var f in c.Fixtures)
         {
             f.CollisionCategories = category;

@@ -60,6 +60,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         if (!Check(name)) return;
+        using var current = engine.MakeCurrent();
         Activate(name);
     }
 

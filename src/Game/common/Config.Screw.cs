@@ -29,12 +29,7 @@ public static partial class Config
         /// <summary>Switch of an ad-unlock hook on empty taps; off, an empty tap does nothing.</summary>
         public const bool EnableAdsUnlockHoleBtn = false;
 
-        static Screw()
-        {
-            // The mask is built from the names, so they must be in place first.
-            Zarvek.PuzzleLayers.Name();
-            ScrewLayerMask = PhysicsLayers.GetMask("ScrewLayer1", "ScrewLayer2", "ScrewLayer3", "ScrewLayer4",
-                "ScrewLayer5", "ScrewLayer6", "ScrewLayer7", "ScrewLayer8");
-        }
+        // The layers the puzzle names "ScrewLayer1" to "ScrewLayer8" in every world.
+        static Screw() => ScrewLayerMask = Zarvek.PuzzleLayers.PlateLayersMask;
     }
 }

@@ -12,7 +12,7 @@ public static class LevelTemplateLoader
     /// <summary>Names the puzzle's physics layers and registers the template builder with <paramref name="engine"/>.</summary>
     public static void Register(Engine engine)
     {
-        PuzzleLayers.Name();
+        PuzzleLayers.Name(engine.Physics.Layers);
         engine.Templates.Register(CataloguePrefix, Build);
         engine.Templates.Register(HardPrefix, Build);
     }

@@ -19,20 +19,23 @@ public static class PuzzleLayers
     /// <summary>Physics layer of plate depth layer 1 to 8.</summary>
     public static int PlateLayer(int depth) => FirstPlateLayer + depth - 1;
 
-    /// <summary>Names the layers and sets the collision matrix; safe to call again.</summary>
-    public static void Name()
+    /// <summary>Mask of every plate depth layer.</summary>
+    public const int PlateLayersMask = ((1 << PlateLayerCount) - 1) << FirstPlateLayer;
+
+    /// <summary>Names the layers and sets the collision matrix of one world's table; safe to call again.</summary>
+    public static void Name(LayerTable layers)
     {
-        PhysicsLayers.SetLayerName(Hole, "Hole");
-        PhysicsLayers.SetLayerName(InputPlayer, "InputPlayer");
-        for (int d = 1; d <= PlateLayerCount; d++) PhysicsLayers.SetLayerName(PlateLayer(d), "ScrewLayer" + d);
+        layers.SetLayerName(Hole, "Hole");
+        layers.SetLayerName(InputPlayer, "InputPlayer");
+        for (int d = 1; d <= PlateLayerCount; d++) layers.SetLayerName(PlateLayer(d), "ScrewLayer" + d);
 
         for (int other = 0; other < PhysicsLayers.Count; other++)
         {
-            PhysicsLayers.IgnoreLayerCollision(Hole, other);
-            PhysicsLayers.IgnoreLayerCollision(InputPlayer, other);
+            layers.IgnoreLayerCollision(Hole, other);
+            layers.IgnoreLayerCollision(InputPlayer, other);
         }
         for (int a = 1; a <= PlateLayerCount; a++)
             for (int b = 1; b <= PlateLayerCount; b++)
-                PhysicsLayers.IgnoreLayerCollision(PlateLayer(a), PlateLayer(b), ignore: a != b);
+                layers.IgnoreLayerCollision(PlateLayer(a), PlateLayer(b), ignore: a != b);
     }
 }

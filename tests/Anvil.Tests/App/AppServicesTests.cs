@@ -1,5 +1,6 @@
 namespace Anvil.Tests.App;
 
+[Collection(ProcessWideState.Name)]
 public sealed class AppServicesTests : IDisposable
 {
     private readonly HeadlessHost host = new(assetsFolder: Path.Combine(Path.GetTempPath(), "anvil-assets-none"));

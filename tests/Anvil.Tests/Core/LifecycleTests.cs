@@ -2,6 +2,7 @@ using Anvil;
 
 namespace Anvil.Tests.Core;
 
+[Collection(ProcessWideState.Name)]
 public class LifecycleTests
 {
     public LifecycleTests() => Probe.Calls.Clear();

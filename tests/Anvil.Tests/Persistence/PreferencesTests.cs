@@ -1,5 +1,6 @@
 namespace Anvil.Tests.Persistence;
 
+[Collection(ProcessWideState.Name)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder folder = new();

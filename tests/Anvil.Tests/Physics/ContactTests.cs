@@ -140,58 +140,54 @@ public class ContactTests
     }
 
     [Fact]
-    public void BoxesOnIgnoredLayersPassThroughEachOther()
+    public void BoxesOnIgnoredLayersPassThroughEachOtherInTheirWorldOnly()
     {
+        using var other = PhysicsKit.Start();
+        var otherGhost = PhysicsKit.Box("ghost", new(-2, 1), Vector2.One, layer: 8);
+        PhysicsKit.Box("floor", new(0, -0.5f), new(10, 1), body: null, layer: 9);
+
         using var host = PhysicsKit.Start();
-        try
-        {
-            PhysicsLayers.IgnoreLayerCollision(8, 9);
-            Assert.True(PhysicsLayers.GetIgnoreLayerCollision(9, 8));
-            PhysicsKit.Box("floor", new(0, -0.5f), new(10, 1), body: null, layer: 9);
-            var ghost = PhysicsKit.Box("ghost", new(-2, 1), Vector2.One, layer: 8);
-            var solid = PhysicsKit.Box("solid", new(2, 1), Vector2.One, layer: 10);
-            var ghostLog = ghost.AddComponent<ContactLog>();
+        var layers = host.Engine.Physics.Layers;
+        layers.IgnoreLayerCollision(8, 9);
+        Assert.True(layers.GetIgnoreLayerCollision(9, 8));
+        Assert.False(other.Engine.Physics.Layers.GetIgnoreLayerCollision(9, 8));
+        PhysicsKit.Box("floor", new(0, -0.5f), new(10, 1), body: null, layer: 9);
+        var ghost = PhysicsKit.Box("ghost", new(-2, 1), Vector2.One, layer: 8);
+        var solid = PhysicsKit.Box("solid", new(2, 1), Vector2.One, layer: 10);
+        var ghostLog = ghost.AddComponent<ContactLog>();
 
-            host.Steps(60);
+        host.Steps(60);
+        other.Steps(60);
 
-            Assert.True(ghost.Transform.Position.Y < -3, "the ghost fell through");
-            Assert.True(solid.Transform.Position.Y > 0.4f, "the other box landed");
-            Assert.Empty(ghostLog.Calls);
+        Assert.True(ghost.Transform.Position.Y < -3, "the ghost fell through");
+        Assert.True(solid.Transform.Position.Y > 0.4f, "the other box landed");
+        Assert.True(otherGhost.Transform.Position.Y > 0.4f, "the other world kept its matrix");
+        Assert.Empty(ghostLog.Calls);
 
-            // A change of layer is picked up at the next step: now it lands on the floor.
-            ghost.Transform.Position = new Vector3(-2, 1, 0);
-            ghost.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
-            ghost.Layer = 10;
-            host.Steps(60);
-            Assert.True(ghost.Transform.Position.Y > 0.4f);
-            Assert.Equal(["enter floor"], ghostLog.Calls);
-        }
-        finally
-        {
-            PhysicsLayers.ResetToDefaults();
-        }
+        // A change of layer is picked up at the next step: now it lands on the floor.
+        ghost.Transform.Position = new Vector3(-2, 1, 0);
+        ghost.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        ghost.Layer = 10;
+        host.Steps(60);
+        Assert.True(ghost.Transform.Position.Y > 0.4f);
+        Assert.Equal(["enter floor"], ghostLog.Calls);
     }
 
     [Fact]
     public void LayerNamesAndMasks()
     {
-        try
-        {
-            PhysicsLayers.ResetToDefaults();
-            Assert.Equal(2, PhysicsLayers.NameToLayer("Ignore Raycast"));
-            Assert.Equal("Water", PhysicsLayers.LayerToName(4));
-            Assert.Equal(-1, PhysicsLayers.NameToLayer("Hole"));
-            PhysicsLayers.SetLayerName(6, "Hole");
-            PhysicsLayers.SetLayerName(15, "InputPlayer");
-            Assert.Equal(64, PhysicsLayers.GetMask("Hole"));
-            Assert.Equal(64 | (1 << 15), PhysicsLayers.GetMask("Hole", "InputPlayer", "Nothing"));
-            Assert.Equal("", PhysicsLayers.LayerToName(40));
-            Assert.Equal(-5, PhysicsWorld.DefaultMask);
-        }
-        finally
-        {
-            PhysicsLayers.ResetToDefaults();
-        }
+        var layers = new LayerTable();
+        Assert.Equal(2, layers.NameToLayer("Ignore Raycast"));
+        Assert.Equal("Water", layers.LayerToName(4));
+        Assert.Equal(-1, layers.NameToLayer("Hole"));
+        layers.SetLayerName(6, "Hole");
+        layers.SetLayerName(15, "InputPlayer");
+        Assert.Equal(64, layers.GetMask("Hole"));
+        Assert.Equal(64 | (1 << 15), layers.GetMask("Hole", "InputPlayer", "Nothing"));
+        Assert.Equal("", layers.LayerToName(40));
+        Assert.Equal(-5, PhysicsWorld.DefaultMask);
+        layers.ResetToDefaults();
+        Assert.Equal(-1, layers.NameToLayer("Hole"));
     }
 
     [Fact]

@@ -17,6 +17,21 @@ public class DeterminismTests
         Assert.Equal(RecordedHash, first);
     }
 
+    [Fact]
+    public void EnginesSideBySideOnThreadsEachEndInTheRecordedPoses()
+    {
+        var hashes = new ulong[4];
+        var threads = new Thread[hashes.Length];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            int slot = i;
+            threads[i] = new Thread(() => hashes[slot] = RunScene());
+            threads[i].Start();
+        }
+        foreach (var t in threads) t.Join();
+        Assert.All(hashes, h => Assert.Equal(RecordedHash, h));
+    }
+
     /// <summary>Ten plates on screws, some overlapping so they knock into each other, and a floor; 300 steps.</summary>
     private static ulong RunScene()
     {

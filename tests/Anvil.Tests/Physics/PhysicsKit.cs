@@ -7,12 +7,8 @@ namespace Anvil.Tests.Physics;
 /// <summary>Builds physics objects in code for the physics tests.</summary>
 internal static class PhysicsKit
 {
-    /// <summary>A headless host with an empty scene and the default layer setup.</summary>
-    public static HeadlessHost Start()
-    {
-        PhysicsLayers.ResetToDefaults();
-        return TestScene.Start();
-    }
+    /// <summary>A headless host with an empty scene; its world starts with the default layer setup.</summary>
+    public static HeadlessHost Start() => TestScene.Start();
 
     public static SceneObject Box(string name, Vector2 position, Vector2 size, RigidbodyType2D? body = RigidbodyType2D.Dynamic,
         int layer = 0, bool trigger = false, Transform? parent = null)

@@ -3,6 +3,7 @@ using Anvil;
 
 namespace Anvil.Tests.Ui;
 
+[Collection(ProcessWideState.Name)]
 public class UiInputTests
 {
     /// <summary>Two overlapping buttons: "under" first, "over" its later sibling; each case changes "over".</summary>
