@@ -74,11 +74,18 @@ public static class LevelVerifier
         if (info.solution.Count == 0) return Verdict.Fail("the template records no solution", 0);
 
         var board = info.board;
+        GrantItems(info.solution);
         for (int m = 0; m < info.solution.Count; m++)
         {
             var move = info.solution[m];
             string what = $"move {m + 1} ({move})";
-            if (move.IsItem) return Verdict.Fail($"{what}: items cannot be played by the verifier yet", Elapsed());
+            if (move.IsItem)
+            {
+                if (PlayItem(host, board, move) is { } refused) return Verdict.Fail($"{what}: {refused}", Elapsed());
+                host.StepSeconds(SecondsBetweenMoves);
+                if (trace is not null) Trace(trace, what, board, Elapsed());
+                continue;
+            }
             if (move.Screw < 0 || move.Screw >= board.screws.Count || !board.screws[move.Screw].IsAlive())
                 return Verdict.Fail($"{what}: there is no such screw", Elapsed());
             var target = Hole(board, move.Hole);
@@ -102,6 +109,48 @@ public static class LevelVerifier
         return won
             ? new Verdict(true, "", Elapsed())
             : Verdict.Fail($"not won within {TimeBound} s: {board.plates.Count} plate(s) still on the board", Elapsed());
+    }
+
+    /// <summary>Gives the player enough units for every item move of the solution.</summary>
+    private static void GrantItems(List<LevelMove> solution)
+    {
+        Span<int> uses = stackalloc int[2];
+        foreach (var move in solution)
+            if (move.IsItem && (int)move.ItemType is >= 0 and < 2) uses[(int)move.ItemType]++;
+        for (int t = 0; t < uses.Length; t++)
+        {
+            var type = (Item.ItemType)t;
+            int missing = uses[t] - ItemManager.ItemCount(type);
+            if (missing > 0) ItemManager.AddItem(type, missing);
+        }
+    }
+
+    /// <summary>Taps the item's button in the item bar, then its target; why not, when it did not act.</summary>
+    private static string? PlayItem(HeadlessHost host, ScrewBoard board, LevelMove move)
+    {
+        var engine = host.Engine;
+        // The first level's tutorial card would take the tap meant for the bar: the player closes it first.
+        engine.Find("TutorialPanel")?.SetActive(false);
+        var buttons = new List<ItemButton>();
+        engine.FindObjectsOfType(buttons);
+        var button = buttons.Find(b => b.item is not null && b.item.itemType == move.ItemType);
+        if (button?.item is null) return "the scene has no button for that item";
+        host.Tap(button.GetComponent<Anvil.UiRect>()!.ScreenRect.Center);
+        host.Step(FramesPerTap);
+        if (!button.item.active) return "the item could not be armed";
+
+        if (move.ItemType == Item.ItemType.Bomb)
+        {
+            var plate = move.Target >= 0 && move.Target < board.plates.Count ? board.plates[move.Target] : null;
+            if (plate is null || !plate.IsAlive()) return "there is no such plate on the board";
+            Tap(host, plate.Transform.Position);
+            if (button.item.active) return "the bomb found no plate at the plate's centre";
+            return plate.collider is { IsTrigger: true } ? null : "the bomb blasted another plate than the one named";
+        }
+        var screw = move.Target >= 0 && move.Target < board.screws.Count ? board.screws[move.Target] : null;
+        if (screw is null || !screw.IsAlive()) return "there is no such screw";
+        Tap(host, screw.Transform.Position);
+        return screw.IsAlive() ? "the screwdriver did not remove the screw" : null;
     }
 
     private static void Trace(TextWriter trace, string what, ScrewBoard board, float seconds)

@@ -41,15 +41,14 @@ public abstract class Item : Component
     public bool HasItem() => ItemManager.ItemCount(itemType) > 0;
 
     /// <summary>
-    /// Arms the item and (re)starts its routine. An item with no units is not armed: the manager's
-    /// refusal is raised instead and false returned, so a unit is never spent that is not owned.
+    /// Arms the item and (re)starts its routine. An item with no units is not armed and false is
+    /// returned (the caller shows the refusal), so a unit is never spent that is not owned.
     /// </summary>
     public bool SelectItem()
     {
         if (!HasItem())
         {
             Log.Info($"The {itemType} item has no units left; it is not selected.");
-            ItemManager.Instance?.OnRefused(itemType);
             return false;
         }
         active = true;
@@ -78,6 +77,9 @@ public abstract class Item : Component
 
     /// <summary>The routine that watches the pointer while the item is selected.</summary>
     protected abstract IEnumerator LoopCheck();
+
+    /// <summary>What the item would act on at a world point (a plate, a screw), or null.</summary>
+    public abstract Component? TargetAt(Vector2 point);
 
     /// <summary>
     /// The world point of a held pointer after this frame, or null when the pointer is up, over a UI

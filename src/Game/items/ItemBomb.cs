@@ -16,11 +16,10 @@ public sealed class ItemBomb : Item
         while (active)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (HeldWorldPoint() is not { } point) continue;
-            var plate = PlateAt(point);
-            if (plate is null) continue;
+            if (HeldWorldPoint() is not { } point || PlateAt(point) is not { } plate) continue;
             plate.GetBomb();
-            // The blast shows where the finger is, so the item's object is moved there first.
+            // The blast shows where the finger is: the item's object is there already when it follows
+            // the pointer, and is put there otherwise.
             Transform.Position = new Vector3(point, Transform.Position.Z);
             Explode();
             Used();
@@ -28,6 +27,9 @@ public sealed class ItemBomb : Item
         }
     }
 
+    public override Component? TargetAt(Vector2 point) => PlateAt(point);
+
+    /// <summary>The first plate the point query returns at <paramref name="point"/>.</summary>
     private Plate? PlateAt(Vector2 point)
     {
         Engine.Physics.OverlapPointAll(point, hits, Config.Screw.ScrewLayerMask);

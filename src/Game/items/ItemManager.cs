@@ -27,9 +27,6 @@ public sealed class ItemManager : Component
     /// <summary>True while some item is selected.</summary>
     public bool isActiveItem;
 
-    /// <summary>Raised when an item with no units is asked to be selected; the item bar answers it.</summary>
-    public event Action<Item.ItemType>? Refused;
-
     static ItemManager() => GameStatics.OnReset(static () => Instance = null);
 
     protected override void Awake()
@@ -104,6 +101,4 @@ public sealed class ItemManager : Component
         foreach (var item in listItem)
             if (item.IsAlive()) item.UnSelectItem();
     }
-
-    internal void OnRefused(Item.ItemType itemType) => Refused?.Invoke(itemType);
 }

@@ -2,7 +2,7 @@ using Anvil;
 using GameManager = Zarvek.GameManager;
 using GameState = Zarvek.TypeManager.GameState;
 
-/// <summary>Keyboard controls of the HUD: Escape pauses and resumes, R restarts.</summary>
+/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts.</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
@@ -14,7 +14,8 @@ public sealed class GameplayKeys : Component
         var state = GameManager.Instance.gameState;
         if (input.GetKeyDown(Key.Escape))
         {
-            if (state == GameState.Pause) menu.Resume();
+            if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();
+            else if (state == GameState.Pause) menu.Resume();
             else if (state == GameState.Playing) menu.GamePause();
         }
         else if (input.GetKeyDown(Key.R) && state is GameState.Playing or GameState.Pause)

@@ -38,6 +38,8 @@ public sealed class ScrewPlayerInput : Component
     private void HandleTap()
     {
         if (GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
+        // An armed item takes the next tap on the board.
+        if (ItemManager.Instance is { isActiveItem: true }) return;
         if (Viewer() is null)
         {
             // Screen coordinates read as world points would pick and pin at the wrong place.

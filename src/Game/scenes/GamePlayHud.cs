@@ -40,6 +40,7 @@ public static class GamePlayHud
         var panels = PowerUpPanels.Build(popups, powerUps);
 
         manager.powerUpButtons = BuildPowerUpRow(canvas.Transform, panels, powerUps);
+        GamePlayItemBar.Build(engine, canvas.Transform, popups, PowerUpRowHeight + 12);
         canvas.SetActive(true);
         return menu;
     }

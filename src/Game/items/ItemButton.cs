@@ -1,0 +1,108 @@
+using System.Numerics;
+using Anvil;
+
+/// <summary>
+/// One item in the item bar: its stored count, its armed look, and what a tap does: arm it, disarm it
+/// when armed, or refuse (shake, refusal sound, the offer to open the store) when no unit is left.
+/// </summary>
+public sealed class ItemButton : Component
+{
+    /// <summary>Real seconds of the refusal shake, and how far it throws the button (reference pixels).</summary>
+    public const float ShakeSeconds = 0.4f;
+
+    public const float ShakeAmplitude = 18f;
+
+    public Item? item;
+    public Button? button;
+    public Image? background;
+    public TextLabel? countText;
+
+    /// <summary>The caption: the item's name, or what to tap while it is armed.</summary>
+    public TextLabel? caption;
+
+    public string idleCaption = "";
+    public string armedCaption = "";
+    public Color idleColour = UiKit.ButtonSecondary;
+    public Color armedColour = new(0.98f, 0.76f, 0.20f);
+    public Color emptyColour = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>Shown while the item is armed: what to tap, and how to cancel.</summary>
+    public SceneObject? armedHint;
+
+    /// <summary>Played when a tap is refused.</summary>
+    public AudioSource? refuseSound;
+
+    /// <summary>The offer to open the store, shown when a tap is refused.</summary>
+    public SceneObject? outOfStockPanel;
+
+    private Action? onTap;
+    private int shownCount = -1;
+    private bool shownArmed;
+    private float shakeLeft;
+    private Vector2 restPosition;
+    private UiRect? rect;
+
+    protected override void Start()
+    {
+        rect = GetComponent<UiRect>();
+        if (rect is not null) restPosition = rect.AnchoredPosition;
+        if (SceneValues.Expect(this, button, nameof(button))) button!.OnClick.AddListener(onTap ??= OnTap);
+        SceneValues.Expect(this, item, nameof(item));
+        Refresh(force: true);
+    }
+
+    protected override void Update()
+    {
+        Refresh(force: false);
+        if (shakeLeft > 0f) Shake();
+    }
+
+    /// <summary>Arms the item, disarms it when it is armed, or refuses when no unit is left.</summary>
+    public void OnTap()
+    {
+        if (!item.IsAlive()) return;
+        if (item!.active)
+        {
+            item.UnSelectItem();
+            return;
+        }
+        // One armed item at a time: the next tap does one clear thing.
+        ItemManager.Instance?.UnSelectAllItem();
+        if (!item.SelectItem()) Refuse();
+    }
+
+    private void Refuse()
+    {
+        shakeLeft = ShakeSeconds;
+        refuseSound?.Play();
+        if (outOfStockPanel.IsAlive()) PowerUpsManager.Instance.OnActivatingPanel(outOfStockPanel);
+    }
+
+    private void Refresh(bool force)
+    {
+        if (!item.IsAlive()) return;
+        int count = ItemManager.ItemCount(item!.itemType);
+        bool armed = item.active;
+        if (!force && count == shownCount && armed == shownArmed) return;
+        shownCount = count;
+        shownArmed = armed;
+        countText?.SetNumber(count);
+        if (caption is not null) caption.Text = armed ? armedCaption : idleCaption;
+        if (armedHint.IsAlive() && armedHint!.ActiveSelf != armed) armedHint.SetActive(armed);
+        if (background is not null)
+        {
+            background.Color = armed ? armedColour : count > 0 ? idleColour : emptyColour;
+            background.OutlineColor = Color.White;
+            background.OutlineWidth = armed ? 8f : 0f;
+        }
+    }
+
+    private void Shake()
+    {
+        shakeLeft = MathF.Max(0f, shakeLeft - Time.UnscaledDeltaTime);
+        if (rect is null) return;
+        float t = ShakeSeconds - shakeLeft;
+        float offset = shakeLeft > 0f ? MathF.Sin(t * 60f) * ShakeAmplitude * (shakeLeft / ShakeSeconds) : 0f;
+        rect.AnchoredPosition = restPosition + new Vector2(offset, 0f);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+/// <summary>The bomb and screwdriver items in the real puzzle scene, armed and used through the item bar.</summary>
+public sealed class ItemTests
+{
+    private static ItemButton Button(PuzzleGame game, string name)
+    {
+        // The first level's tutorial card would take the taps meant for the bar.
+        game.Game.Find("TutorialPanel").SetActive(false);
+        return game.Game.Find(name).GetComponent<ItemButton>()!;
+    }
+
+    private static Vector2 Screen(PuzzleGame game, Vector3 world) => Camera.Main!.WorldToScreen(new Vector2(world.X, world.Y));
+
+    private static void Hold(PuzzleGame game, Vector3 world)
+    {
+        game.Host.SetPointer(true, Screen(game, world));
+        game.Host.Step(2);
+    }
+
+    private static void Release(PuzzleGame game, Vector3 world)
+    {
+        game.Host.SetPointer(false, Screen(game, world));
+        game.Host.Step(2);
+    }
+
+    [Fact]
+    public void An_item_with_no_units_is_refused_with_a_shake_and_the_store_offer_and_one_with_units_is_armed()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        ItemManager.AddItem(Item.ItemType.Bomb, -100);
+        var bomb = Button(game, "BombItemButton");
+        game.Game.TapUi(bomb.SceneObject);
+
+        Assert.False(bomb.item!.active);
+        Assert.False(ItemManager.Instance!.isActiveItem);
+        Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Bomb));
+        Assert.True(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.NotEqual(Vector2.Zero, bomb.GetComponent<UiRect>()!.AnchoredPosition - new Vector2(-320, 0));
+
+        game.Game.TapUi(game.Game.Find("BombOfferPanel").Transform.GetChild(0).Find("CloseButton")!.SceneObject);
+        Assert.False(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+
+        var driver = Button(game, "ScrewdriverItemButton");
+        game.Game.TapUi(driver.SceneObject);
+        Assert.True(driver.item!.active);
+        Assert.True(ItemManager.Instance.isActiveItem);
+        Assert.Equal(ItemManager.StarterAmount, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+    }
+
+    [Fact]
+    public void An_armed_bomb_held_over_bare_board_waits_and_blasts_the_plate_the_finger_moves_onto_for_one_unit()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var bomb = Button(game, "BombItemButton");
+        game.Game.TapUi(bomb.SceneObject);
+        var plate = game.Board.plates[0];
+        var bare = new Vector3(0, 3.5f * 0.8f + 0.1f + 1f, 0);
+
+        Hold(game, bare);
+        Assert.True(bomb.item!.active);
+        Assert.Equal(ItemManager.StarterAmount, ItemManager.ItemCount(Item.ItemType.Bomb));
+        // No screw is lifted under an armed item.
+        Assert.Null(game.Input.SelectedScrew);
+
+        game.Host.SetPointer(true, Screen(game, plate.Transform.Position));
+        game.Host.Step(2);
+        Assert.False(bomb.item.active);
+        Assert.False(ItemManager.Instance!.isActiveItem);
+        Assert.Equal(ItemManager.StarterAmount - 1, ItemManager.ItemCount(Item.ItemType.Bomb));
+        Assert.True(plate.collider!.IsTrigger);
+
+        // Held on, nothing more is spent.
+        Release(game, plate.Transform.Position);
+        Hold(game, game.Board.plates[1].Transform.Position);
+        Assert.Equal(ItemManager.StarterAmount - 1, ItemManager.ItemCount(Item.ItemType.Bomb));
+    }
+
+    [Fact]
+    public void An_armed_screwdriver_removes_even_a_locked_screw_for_one_unit()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var driver = Button(game, "ScrewdriverItemButton");
+        var locked = game.Screw(PinFixture.LockedScrew);
+        game.Game.TapUi(driver.SceneObject);
+        game.Tap(locked.Transform.Position);
+
+        Assert.False(locked.IsAlive());
+        Assert.True(game.Hole(8).CanPin);
+        Assert.False(driver.item!.active);
+        Assert.Equal(ItemManager.StarterAmount - 1, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+    }
+
+    [Fact]
+    public void A_second_tap_Escape_or_unselect_disarms_and_a_later_press_costs_nothing()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var driver = Button(game, "ScrewdriverItemButton");
+        var screw = game.Screw(PinFixture.LoneScrew);
+
+        game.Game.TapUi(driver.SceneObject);
+        game.Game.TapUi(driver.SceneObject);
+        Assert.False(driver.item!.active);
+
+        game.Game.TapUi(driver.SceneObject);
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+        Assert.False(driver.item.active);
+        Assert.Equal(TypeManager.GameState.Playing, game.State);
+
+        game.Game.TapUi(driver.SceneObject);
+        driver.item.UnSelectItem();
+        game.Tap(screw.Transform.Position);
+        Assert.True(screw.IsAlive());
+        Assert.Equal(ItemManager.StarterAmount, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+        // With the item disarmed, the tap lifted the screw as usual.
+        Assert.Same(screw, game.Input.SelectedScrew);
+    }
+
+    [Fact]
+    public void Arming_one_item_disarms_the_other_and_a_used_unit_is_never_spent_below_zero()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var bomb = Button(game, "BombItemButton");
+        var driver = Button(game, "ScrewdriverItemButton");
+        game.Game.TapUi(bomb.SceneObject);
+        game.Game.TapUi(driver.SceneObject);
+        Assert.False(bomb.item!.active);
+        Assert.True(driver.item!.active);
+
+        ItemManager.AddItem(Item.ItemType.Screwdrivers, -100);
+        driver.item.Used();
+        Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+        Assert.Equal(0, game.Engine.Prefs.GetInt("item_screwdrivers"));
+    }
+}
