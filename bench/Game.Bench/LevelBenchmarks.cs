@@ -1,7 +1,6 @@
 using Anvil;
 using BenchmarkDotNet.Attributes;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Bench;
 
@@ -64,7 +63,7 @@ public class LevelBenchmarks
         playHost.LoadScene(nameof(Scenes.GamePlay));
         playHost.Step(300);
         var info = playHost.Engine.FindObjectOfType<LevelInfo>();
-        if (info?.assetPath != largest || GameManager.Instance.gameState != TypeManager.GameState.Playing)
+        if (info?.assetPath != largest || Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Playing)
             throw new InvalidOperationException($"{largest} is not in play.");
         Console.WriteLine($"// {largest}: {info.board!.plates.Count} plates, {info.board.screws.Count} screws, {playHost.Engine.Physics.BodyCount} bodies, {playHost.Engine.Physics.JointCount} joints");
     }

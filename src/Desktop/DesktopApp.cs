@@ -9,7 +9,7 @@ public static class DesktopApp
     public const string AppName = "Zarvek";
 
     /// <summary>The scene played when no --scene is given.</summary>
-    public static string DefaultScene { get; set; } = nameof(Scenes.GamePlay);
+    public static string DefaultScene { get; set; } = nameof(Scenes.SplashScreen);
 
     /// <summary>Runs the game; the process exit code: 0 done, 1 no window could be opened, 2 bad command line.</summary>
     public static int Run(string[] args)
@@ -19,6 +19,7 @@ public static class DesktopApp
         if (options.Help)
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(SceneHelp());
             return 0;
         }
         InputRecording? replay = null;
@@ -128,6 +129,13 @@ public static class DesktopApp
         Console.Error.WriteLine("zarvek: the window could not be opened (is a display and OpenGL available?). Try --headless, or xvfb-run -a zarvek ...");
         return 1;
     }
+
+    /// <summary>The --help lines that name every scene --scene takes.</summary>
+    public static string SceneHelp() =>
+        $"Scenes for --scene: {string.Join(", ", SceneNames)} (default {DefaultScene}; {DemoScene.Name} and {GalleryScene.Name} show the engine's drawing)";
+
+    /// <summary>The names of every scene the executable can start in.</summary>
+    public static string[] SceneNames => [.. GameScenes.Names, DemoScene.Name, GalleryScene.Name];
 
     /// <summary>Every scene the executable can start in.</summary>
     public static void RegisterScenes(Engine engine)

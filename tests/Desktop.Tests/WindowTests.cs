@@ -16,12 +16,31 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void The_game_starts_in_the_puzzle_scene_with_its_board_and_first_level()
+    public void The_game_starts_at_the_splash_screen_and_loads_the_save()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("splash.png");
+        var result = ZarvekProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var png = PngImage.Load(shot);
+
+        AssertNear((46, 51, 64), png[10, 10]);
+        int light = 0;
+        for (int y = 370; y < 450; y++)
+            for (int x = 100; x < 440; x++)
+                if (png[x, y].R > 200 && png[x, y].G > 200 && png[x, y].B > 200) light++;
+        Assert.True(light > 800, $"the game's name is not on the splash screen ({light} light pixels)");
+        Assert.True(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the first start wrote no save file");
+    }
+
+    [SkippableFact]
+    public void The_puzzle_scene_shows_its_board_and_first_level()
     {
         ZarvekProcess.RequireDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("game.png");
-        var result = ZarvekProcess.Run(["--frames", "90", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        var result = ZarvekProcess.Run(["--scene", "GamePlay", "--frames", "90", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var png = PngImage.Load(shot);
 

@@ -90,7 +90,7 @@ public static class LevelVerifier
                 return Verdict.Fail($"{what}: there is no such screw", Elapsed());
             var target = Hole(board, move.Hole);
             if (target is null) return Verdict.Fail($"{what}: there is no such hole", Elapsed());
-            if (GameManager.Instance.gameState == TypeManager.GameState.Win)
+            if (Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win)
                 return Verdict.Fail($"{what}: the level was already won before the solution ended", Elapsed());
 
             var screw = board.screws[move.Screw];
@@ -104,8 +104,8 @@ public static class LevelVerifier
             if (Elapsed() > TimeBound) return Verdict.Fail($"{what}: the solution takes longer than {TimeBound} s", Elapsed());
         }
 
-        bool won = host.StepUntil(() => GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > TimeBound, int.MaxValue)
-            && GameManager.Instance.gameState == TypeManager.GameState.Win;
+        bool won = host.StepUntil(() => Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > TimeBound, int.MaxValue)
+            && Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win;
         return won
             ? new Verdict(true, "", Elapsed())
             : Verdict.Fail($"not won within {TimeBound} s: {board.plates.Count} plate(s) still on the board", Elapsed());

@@ -83,7 +83,8 @@ public sealed class SceneManager
     {
         if (pendingAsync is not { } op) return;
         op.FramesDone++;
-        op.Progress = MathF.Min(0.9f, 0.9f * op.FramesDone / op.TotalFrames);
+        // Exactly 0.9 on the last frame: 0.9f * n / n rounds below it, and callers compare with 0.9.
+        op.Progress = op.FramesDone >= op.TotalFrames ? 0.9f : 0.9f * op.FramesDone / op.TotalFrames;
     }
 
     /// <summary>End of frame: activates a finished asynchronous load or carries out a pending load.</summary>

@@ -12,6 +12,7 @@ public static class GameStatics
     public static void ResetForTests()
     {
         SaveData.Instance = null;
+        GameManager.Reset();
         MyAdsManager.instance = null;
         Zarvek.AdsManager.lastBnLocation = AD_BANNER_POS.TOP;
         Config.shouldShowFull = true;

@@ -1,5 +1,4 @@
 using Anvil;
-using GameManager = Zarvek.GameManager;
 using GameState = Zarvek.TypeManager.GameState;
 
 /// <summary>
@@ -45,7 +44,7 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
     /// <summary>Closes the open panel and resumes play.</summary>
     public void OnDeactivatingPanel()
     {
-        GameManager.Instance.ChangeGameState(GameState.Playing);
+        Zarvek.GameManager.Instance.ChangeGameState(GameState.Playing);
         if (activePanel.IsAlive()) activePanel!.SetActive(false);
         Engine.Time.TimeScale = 1f;
     }
@@ -104,13 +103,13 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
     /// <summary>Opens the game manager's more-time panel, then asks for the video that adds the time.</summary>
     public void GrantTimeOnRewarded()
     {
-        if (!OpenPanel(GameManager.Instance.getMoreTimePanel)) return;
+        if (!OpenPanel(Zarvek.GameManager.Instance.getMoreTimePanel)) return;
         TPK_AdsManager.ShowRewardedVideo(grantMoreTime ??= GrantMoreTime);
     }
 
     private void GrantMoreTime()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         manager.LevelTime += MoreTimeSeconds;
         // The countdown from the new time finds its texts made.
         Zarvek.TimerTexts.Warm(-1, (int)manager.LevelTime);
@@ -125,9 +124,9 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
     /// </summary>
     public void Reload()
     {
-        GameManager.Instance.Reset();
+        Zarvek.GameManager.Instance.Reset();
         OnDeactivatingPanel();
-        GameManager.Instance.ReloadLevel();
+        Zarvek.GameManager.Instance.ReloadLevel();
     }
 
     /// <summary>Switches advertisements off for good and closes the panel.</summary>
@@ -144,7 +143,7 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
             Log.Error("A power-up panel is missing from the scene; the button does nothing.");
             return false;
         }
-        GameManager.Instance.ChangeGameState(GameState.PowerUps);
+        Zarvek.GameManager.Instance.ChangeGameState(GameState.PowerUps);
         panel!.SetActive(true);
         activePanel = panel;
         Engine.Time.TimeScale = 0f;

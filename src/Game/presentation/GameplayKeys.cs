@@ -1,5 +1,4 @@
 using Anvil;
-using GameManager = Zarvek.GameManager;
 using GameState = Zarvek.TypeManager.GameState;
 
 /// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts.</summary>
@@ -9,9 +8,9 @@ public sealed class GameplayKeys : Component
 
     protected override void Update()
     {
-        if (menu is null || !GameManager.Exists()) return;
+        if (menu is null || !Zarvek.GameManager.Exists()) return;
         var input = Engine.Input;
-        var state = GameManager.Instance.gameState;
+        var state = Zarvek.GameManager.Instance.gameState;
         if (input.GetKeyDown(Key.Escape))
         {
             if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 using GameState = Zarvek.TypeManager.GameState;
 
 /// <summary>
@@ -49,12 +48,12 @@ public sealed class GameplayMenu : Component
         Engine.Time.TimeScale = 1f;
         UpdateCoinsText();
         ShowLevelTitle();
-        GameManager.Instance.actionLoadLevel += showLevelTitle ??= ShowLevelTitle;
+        Zarvek.GameManager.Instance.actionLoadLevel += showLevelTitle ??= ShowLevelTitle;
     }
 
     protected override void OnDisable()
     {
-        if (GameManager.Exists()) GameManager.Instance.actionLoadLevel -= showLevelTitle;
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= showLevelTitle;
     }
 
     public void UpdateCoinsText() => CoinsLabel.Show(coinsText);
@@ -85,18 +84,18 @@ public sealed class GameplayMenu : Component
     /// <summary>The reward of the skip video: the progress moves on and the next level starts.</summary>
     public void OnSkip()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         manager.buttonSound?.Play();
         manager.SkipLevel();
         manager.ReloadLevel();
         victoryPanel?.SetActive(false);
     }
 
-    public void OnReset() => GameManager.Instance.ReloadLevel();
+    public void OnReset() => Zarvek.GameManager.Instance.ReloadLevel();
 
     public void GamePause()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         manager.ChangeGameState(GameState.Pause);
         manager.buttonSound?.Play();
         Engine.Time.TimeScale = 0f;
@@ -104,7 +103,7 @@ public sealed class GameplayMenu : Component
 
     public void Resume()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         manager.ChangeGameState(GameState.Playing);
         manager.buttonSound?.Play();
         Engine.Time.TimeScale = 1f;
@@ -113,7 +112,7 @@ public sealed class GameplayMenu : Component
     /// <summary>Starts the level again with more time than a plain reload gives.</summary>
     public void Restart()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         manager.ChangeGameState(GameState.Playing);
         manager.buttonSound?.Play();
         manager.ReloadLevel();
@@ -124,19 +123,19 @@ public sealed class GameplayMenu : Component
 
     /// <summary>The time a restart gives: 6 s per completed catalogue level from 120 s, or the hard series' 245 s.</summary>
     public static float RestartTime(int mode, int catalogueIndex) =>
-        mode == 1 ? catalogueIndex * RestartSecondsPerLevel + RestartBaseSeconds : GameManager.HardLevelTime;
+        mode == 1 ? catalogueIndex * RestartSecondsPerLevel + RestartBaseSeconds : Zarvek.GameManager.HardLevelTime;
 
     /// <summary>Leaves for <see cref="NextScene"/>; the time scale is left as it is.</summary>
     public void Home()
     {
-        GameManager.Instance.buttonSound?.Play();
+        Zarvek.GameManager.Instance.buttonSound?.Play();
         Engine.Scenes.Load(NextScene.ToString());
     }
 
     // Kept for a control that ends the level as won; the HUD wires none to it.
     private void OnNext()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         if (manager.gameState != GameState.Win) manager.ChangeGameState(GameState.Win);
     }
 }

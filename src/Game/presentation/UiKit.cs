@@ -96,6 +96,18 @@ public static class UiKit
         return Label(obj, text, 46, Ink);
     }
 
+    public static readonly Color CoinColor = new(1f, 0.80f, 0.25f);
+
+    /// <summary>A round gold coin of <paramref name="diameter"/>, centred <paramref name="x"/> from the left edge of <paramref name="parent"/>.</summary>
+    public static Image CoinIcon(Transform parent, float x, float diameter)
+    {
+        var coin = Rect("CoinIcon", parent, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(diameter, diameter));
+        var image = Box(coin, CoinColor, cornerRadius: diameter / 2);
+        image.OutlineColor = new Color(0.7f, 0.5f, 0.1f);
+        image.OutlineWidth = 5;
+        return image;
+    }
+
     /// <summary>A button at the bottom of a card.</summary>
     public static Button CardButton(Transform card, string name, string caption, Color color, float x = 0)
     {

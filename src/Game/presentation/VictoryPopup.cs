@@ -1,7 +1,6 @@
 using System.Globalization;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>The popup of a won level: the reward, the coin balance and the button to the next level.</summary>
 public sealed class VictoryPopup : Component
@@ -26,7 +25,7 @@ public sealed class VictoryPopup : Component
     {
         UpdateCoinsText();
         // The win has already moved the progress on: this loads the next level.
-        GameManager.Instance.ReloadLevel();
+        Zarvek.GameManager.Instance.ReloadLevel();
         SceneObject.SetActive(false);
         Log.Info("Level_started_" + DataManager.indexLevel_ZV.ToString(CultureInfo.InvariantCulture));
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Anvil;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// The on-screen layer of the puzzle scene: the top bar (pause, level title, timer; coins, reset and
@@ -11,14 +10,14 @@ public static class GamePlayHud
     public const float TopBarHeight = 260f;
     public const float PowerUpRowHeight = 220f;
 
-    public static readonly Color CoinColor = new(1f, 0.80f, 0.25f);
+    public static readonly Color CoinColor = UiKit.CoinColor;
     public static readonly Color SkipColor = new(0.85f, 0.45f, 0.15f);
 
     private static readonly Vector2 Top = new(0.5f, 0f);
     private static readonly Vector2 Bottom = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static GameplayMenu Build(Engine engine, GameManager manager, PowerUpsManager powerUps)
+    public static GameplayMenu Build(Engine engine, Zarvek.GameManager manager, PowerUpsManager powerUps)
     {
         var canvas = UiKit.Canvas(engine, "HUD", sortOrder: 0);
         // Scene values go in while the HUD is inactive, so it wakes with them set.
@@ -45,7 +44,7 @@ public static class GamePlayHud
         return menu;
     }
 
-    private static void BuildTopBar(Transform canvas, GameManager manager, GameplayMenu menu)
+    private static void BuildTopBar(Transform canvas, Zarvek.GameManager manager, GameplayMenu menu)
     {
         var bar = UiKit.Rect("TopBar", canvas, Vector2.Zero, new Vector2(1, 0), Top, Vector2.Zero, new Vector2(0, TopBarHeight));
         UiKit.Box(bar, UiKit.BarColor);
@@ -65,10 +64,7 @@ public static class GamePlayHud
 
         var coins = UiKit.Rect("Coins", bar.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -22), new Vector2(260, 76));
         UiKit.Box(coins, new Color(0, 0, 0, 0.35f), cornerRadius: 38);
-        var coin = UiKit.Rect("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(40, 0), new Vector2(50, 50));
-        var coinImage = UiKit.Box(coin, CoinColor, cornerRadius: 25);
-        coinImage.OutlineColor = new Color(0.7f, 0.5f, 0.1f);
-        coinImage.OutlineWidth = 5;
+        UiKit.CoinIcon(coins.Transform, 40, 50);
         var coinsLabel = UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(-100, 0));
         menu.coinsText = UiKit.Label(coinsLabel, "0", 48, Color.White, TextAlign.Left);
         menu.coinsText.RichText = false;

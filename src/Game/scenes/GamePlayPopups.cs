@@ -41,7 +41,8 @@ public static class GamePlayPopups
     {
         var (panel, card) = UiKit.Popup("FailPanel", popups, "LEVEL FAILED");
         UiKit.Message(card, "Give it another go.");
-        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor).OnClick.AddListener(menu.Restart);
+        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor, x: -200).OnClick.AddListener(menu.Restart);
+        UiKit.CardButton(card, "HomeButton", "HOME", UiKit.ButtonSecondary, x: 200).OnClick.AddListener(menu.Home);
         return panel;
     }
 
@@ -55,10 +56,7 @@ public static class GamePlayPopups
 
         var coins = UiKit.Rect("Coins", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Top, new Vector2(0, 330), new Vector2(400, 80));
         UiKit.Box(coins, new Color(0, 0, 0, 0.08f), cornerRadius: 40);
-        var coin = UiKit.Rect("CoinIcon", coins.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(45, 0), new Vector2(52, 52));
-        var coinImage = UiKit.Box(coin, GamePlayHud.CoinColor, cornerRadius: 26);
-        coinImage.OutlineColor = new Color(0.7f, 0.5f, 0.1f);
-        coinImage.OutlineWidth = 5;
+        UiKit.CoinIcon(coins.Transform, 45, 52);
         popup.coinsText = UiKit.Label(UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-110, 0)), "0", 50, UiKit.Ink, TextAlign.Left);
         popup.coinsText.RichText = false;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// The puzzle scene: camera, game manager with its sounds, timer and panels, level manager, audio
@@ -38,7 +37,7 @@ public static class GamePlayScene
         audio.soundSource = Source(audio.SceneObject, "SoundSource", null, loop: false);
 
         var managerObject = new SceneObject(engine, "GameManager");
-        var manager = managerObject.AddComponent<GameManager>();
+        var manager = managerObject.AddComponent<Zarvek.GameManager>();
         manager.levelController = levels;
         if (TestLevel is { } testLevel)
         {
@@ -57,8 +56,7 @@ public static class GamePlayScene
         GamePlayHud.Build(engine, manager, powerUps);
 
         // The first scene the game shows holds the ad manager, which then survives every later load.
-        AdsBootstrap.EnsureCreated(engine);
-        EnsureAnalytics(engine);
+        ShellServices.EnsureCreated(engine);
     }
 
     /// <summary>World height of the point bombs are dropped from: over the board, under the HUD's top bar.</summary>
@@ -92,14 +90,5 @@ public static class GamePlayScene
         if (clip is not null) source.Clip = owner.Engine.Audio.LoadClip(clip);
         source.Loop = loop;
         return source;
-    }
-
-    /// <summary>Prepares the analytics service once per run, on an object that outlives the scene.</summary>
-    private static void EnsureAnalytics(Engine engine)
-    {
-        if (engine.FindObjectOfType<FirebaseAnalytics>() is not null) return;
-        var analytics = new SceneObject(engine, nameof(FirebaseAnalytics));
-        analytics.DontDestroyOnLoad();
-        analytics.AddComponent<FirebaseAnalytics>();
     }
 }

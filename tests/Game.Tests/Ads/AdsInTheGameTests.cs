@@ -1,7 +1,6 @@
 using AdStandIns;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Ads;
 
@@ -67,7 +66,7 @@ public sealed class AdsInTheGameTests
     public void The_more_time_power_up_adds_its_time_once_the_ad_has_closed_and_the_clock_stands_still_meanwhile()
     {
         using var game = PlayingGame();
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         float time = manager.LevelTime;
 
         game.TapUi(game.Find("MoreTimeButton"));

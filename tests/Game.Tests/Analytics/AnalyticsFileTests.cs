@@ -75,8 +75,8 @@ public sealed class AnalyticsFileTests : IDisposable
         var warnings = game.Lines(LogLevel.Warning).FindAll(l => l.Contains(AnalyticsService.FileName, StringComparison.Ordinal));
         Assert.Single(warnings);
         Assert.Empty(game.Records);
-        Assert.Equal(TypeManager.GameState.Playing, GameManager.Instance.gameState);
-        Assert.True(GameManager.Instance.LevelTime < 58);
+        Assert.Equal(TypeManager.GameState.Playing, Zarvek.GameManager.Instance.gameState);
+        Assert.True(Zarvek.GameManager.Instance.LevelTime < 58);
         Assert.Contains("321", File.ReadAllText(game.Game.SavePath));
         Assert.Equal("started", game.Service.UserProperty("Level_2_Mode_1"));
     }

@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Catalogue;
 
@@ -10,7 +9,7 @@ public sealed class LevelLoadingTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private LevelManager Levels => GameManager.Instance.levelController!;
+    private LevelManager Levels => Zarvek.GameManager.Instance.levelController!;
 
     [Theory]
     [InlineData(5, "ScrewNewLevelPrefab/Level 6", "Asset not found: ScrewNewLevelPrefab/Level 6.json")]
@@ -27,11 +26,11 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Null(Levels.CurrentLevel);
         Assert.Equal(0, Levels.Transform.ChildCount);
         // The state moves on as after any load; the panels and timer still work.
-        Assert.Equal(TypeManager.GameState.Playing, GameManager.Instance.gameState);
-        GameManager.Instance.ChangeGameState(TypeManager.GameState.Pause);
+        Assert.Equal(TypeManager.GameState.Playing, Zarvek.GameManager.Instance.gameState);
+        Zarvek.GameManager.Instance.ChangeGameState(TypeManager.GameState.Pause);
         game.TapUi(game.Find("ResumeButton"));
-        Assert.False(GameManager.Instance.popupPause!.ActiveSelf);
-        Assert.Equal(TypeManager.GameState.Playing, GameManager.Instance.gameState);
+        Assert.False(Zarvek.GameManager.Instance.popupPause!.ActiveSelf);
+        Assert.Equal(TypeManager.GameState.Playing, Zarvek.GameManager.Instance.gameState);
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Hud;
 
@@ -11,7 +10,7 @@ public sealed class GameplayMenuTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private GameManager Manager => GameManager.Instance;
+    private Zarvek.GameManager Manager => Zarvek.GameManager.Instance;
 
     private GameplayMenu Menu => game.Engine.FindObjectOfType<GameplayMenu>()!;
 

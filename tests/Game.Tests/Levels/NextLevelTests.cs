@@ -1,5 +1,4 @@
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 public class NextLevelTests
 {
@@ -15,7 +14,7 @@ public class NextLevelTests
         {
             using var game = PuzzleGame.Catalogue(1);
             foreach (var move in game.Level.solution) game.Move(move.Screw, move.Hole);
-            var victory = GameManager.Instance.popupVictory!;
+            var victory = Zarvek.GameManager.Instance.popupVictory!;
             Assert.True(game.Host.StepUntil(() => victory.ActiveSelf, 600));
             Assert.Equal(50, SaveData.Instance!.Coins);
 
@@ -23,7 +22,7 @@ public class NextLevelTests
             game.Game.TapUi(game.Game.Find("NextButton"));
             game.Host.Step(60);
 
-            var level = GameManager.Instance.levelController!.CurrentLevel;
+            var level = Zarvek.GameManager.Instance.levelController!.CurrentLevel;
             if (game.State != TypeManager.GameState.Playing || victory.ActiveSelf || level?.Name != "Level 2"
                 || SaveData.Instance!.Coins != 50 || DataManager.indexLevel_ZV != 1)
                 wrong.Add($"delay {delay}: {game.State}, level {level?.Name}, coins {SaveData.Instance!.Coins}, index {DataManager.indexLevel_ZV}");

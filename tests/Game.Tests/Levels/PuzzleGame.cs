@@ -1,7 +1,6 @@
 using System.Numerics;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// The real puzzle scene with one level live: a shipped template by number, or a fixture template the
@@ -29,7 +28,7 @@ public sealed class PuzzleGame : IDisposable
 
     public ScrewPlayerInput Input => Engine.FindObjectOfType<ScrewPlayerInput>()!;
 
-    public TypeManager.GameState State => GameManager.Instance.gameState;
+    public TypeManager.GameState State => Zarvek.GameManager.Instance.gameState;
 
     /// <summary>Catalogue level <paramref name="number"/> of the shipped assets.</summary>
     public static PuzzleGame Catalogue(int number)

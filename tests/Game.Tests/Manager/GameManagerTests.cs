@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Manager;
 
@@ -10,7 +9,7 @@ public sealed class GameManagerTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private GameManager Manager => GameManager.Instance;
+    private Zarvek.GameManager Manager => Zarvek.GameManager.Instance;
 
     private LevelManager Levels => Manager.levelController!;
 

@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Manager;
 
@@ -20,7 +19,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Empty(game.Lines(LogLevel.Error));
         Assert.Empty(game.Lines(LogLevel.Warning));
 
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
         Assert.NotNull(manager.levelController!.CurrentLevel);
         Assert.Equal(TypeManager.GameState.Playing, manager.gameState);
         Assert.Equal(
@@ -43,7 +42,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(7, live.Coins);
         Assert.False(File.Exists(game.SavePath));
 
-        var tutorial = GameManager.Instance.popupTutorial!;
+        var tutorial = Zarvek.GameManager.Instance.popupTutorial!;
         Assert.True(tutorial.ActiveSelf);
         game.TapUi(game.Find("TutorialPanel").Transform.Find("Card")!.Find("CloseButton")!.SceneObject);
         Assert.False(tutorial.ActiveSelf);

@@ -1,5 +1,4 @@
 using Anvil;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Manager;
 
@@ -12,11 +11,11 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void With_none_in_the_scene_Instance_logs_and_creates_one_named_after_the_type()
     {
-        var manager = GameManager.Instance;
+        var manager = Zarvek.GameManager.Instance;
 
         Assert.Equal(["Zarvek.GameManageris nothing"], game.Lines(LogLevel.Error));
         Assert.Equal("Zarvek.GameManager", manager.SceneObject.Name);
-        Assert.Same(manager, GameManager.Instance);
+        Assert.Same(manager, Zarvek.GameManager.Instance);
         Assert.Single(game.Lines(LogLevel.Error));
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// The real puzzle scene on a fixture level, with the real item templates and sounds: plate P high on
@@ -43,7 +42,7 @@ public sealed class PowerUpGame : IDisposable
 
     public MyAdsManager Ads { get; private set; } = null!;
 
-    public GameManager Manager => GameManager.Instance;
+    public Zarvek.GameManager Manager => Zarvek.GameManager.Instance;
 
     public PowerUpsManager PowerUps => PowerUpsManager.Instance;
 

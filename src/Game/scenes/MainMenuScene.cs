@@ -1,0 +1,76 @@
+using System.Numerics;
+using Anvil;
+
+/// <summary>
+/// The main menu: coin balance, the modes, the store, a video for coins, removing ads, help, links,
+/// resetting the progress and leaving, with the help screen and the two questions.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string MoreFunUrl = "https://zarvek.example.org/more-games";
+    public const string StoreListingUrl = "https://zarvek.example.org/store/zarvek";
+
+    public static void Build(Engine engine)
+    {
+        var canvas = ShellUi.Screen(engine, "MainMenuCanvas");
+        // Scene values go in while the menu is inactive, so it starts with them set.
+        canvas.SceneObject.SetActive(false);
+        var menu = canvas.SceneObject.AddComponent<TPK_MainMenu>();
+        menu.NextScene = Scenes.GamePlay;
+        menu.MoreFunUrl = MoreFunUrl;
+        menu.StoreListingUrl = StoreListingUrl;
+        menu.coinsText = ShellUi.CoinChip(canvas);
+
+        ShellUi.Text(canvas, "Title", "ZARVEK", 230, 170, Color.White);
+        ShellUi.Text(canvas, "Subtitle", "unscrew every plate", 440, 52, ShellUi.Muted);
+
+        ShellUi.Stacked(canvas, "PlayButton", "PLAY", 700, UiKit.ButtonColor, height: 180).OnClick.AddListener(() => menu.Mode(1));
+        ShellUi.Stacked(canvas, "HardButton", "HARD", 900, UiKit.ButtonSecondary).OnClick.AddListener(() => menu.Mode(2));
+
+        var video = UiKit.Button("RewardedButton", canvas, "+100 COINS (AD)", ShellUi.TopCentre, new Vector2(-170, 1300), new Vector2(320, 120), GamePlayHud.SkipColor, fontSize: 40);
+        video.OnClick.AddListener(menu.ShowRewarded);
+        var removeAds = UiKit.Button("RemoveAdsButton", canvas, "REMOVE ADS", ShellUi.TopCentre, new Vector2(170, 1300), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40);
+        removeAds.OnClick.AddListener(menu.RemoveAds);
+        menu.RemoveAdsButton = removeAds.SceneObject;
+
+        // Shown once the rate-us prompt is wired to it.
+        UiKit.Button("RateUsButton", canvas, "RATE US", ShellUi.TopCentre, new Vector2(0, 1460), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40)
+            .SceneObject.SetActive(false);
+
+        var popups = UiKit.Canvas(engine, "MenuPopups", sortOrder: 10).Transform;
+        menu.HelpScreen = HelpScreen(popups, menu);
+        menu.ExitDialogue = ShellUi.Dialogue(popups, "ExitDialogue", "LEAVE?", "Do you want to quit the game?", "QUIT", menu.Exit);
+        menu.ResetDialogue = ShellUi.Dialogue(popups, "ResetDialogue", "RESET?", "All progress and coins\nwill be lost for good.", "RESET", menu.ResetSaveData);
+
+        BottomRow(canvas, menu);
+        canvas.SceneObject.SetActive(true);
+        ShellServices.EnsureCreated(engine);
+    }
+
+    private static void BottomRow(Transform canvas, TPK_MainMenu menu)
+    {
+        var help = menu.HelpScreen!;
+        var reset = menu.ResetDialogue!;
+        Small(canvas, "HelpButton", "HELP", -375).OnClick.AddListener(() => help.SetActive(true));
+        Small(canvas, "MoreFunButton", "MORE", -125).OnClick.AddListener(menu.MoreFunBtn);
+        Small(canvas, "ResetButton", "RESET", 125).OnClick.AddListener(() => reset.SetActive(true));
+        Small(canvas, "ExitButton", "EXIT", 375).OnClick.AddListener(() => menu.ExitDialogue!.SetActive(true));
+    }
+
+    private static Button Small(Transform canvas, string name, string caption, float x) =>
+        UiKit.Button(name, canvas, caption, new Vector2(0.5f, 1f), new Vector2(x, -270), new Vector2(220, 110), UiKit.ButtonSecondary, fontSize: 40);
+
+    private static SceneObject HelpScreen(Transform popups, TPK_MainMenu menu)
+    {
+        var (panel, card) = UiKit.Popup("HelpScreen", popups, "HOW TO PLAY", cardHeight: 1000);
+        UiKit.Message(card,
+            "Tap a screw to lift it, then tap a free hole\nto drive it in. Every plate over that hole\nmust line up with it.\n\n" +
+            "A plate held by no screw falls.\nClear the board before the time runs out.\n\nPLAY: the levels in order\nHARD: the hard series",
+            top: 180, height: 560).FontSize = 40;
+        UiKit.Button("RateLink", card, "RATE ZARVEK", new Vector2(0.5f, 1f), new Vector2(-200, -110), new Vector2(380, 130), UiKit.ButtonColor)
+            .OnClick.AddListener(menu.RateUsBtn);
+        UiKit.Button("CloseButton", card, "CLOSE", new Vector2(0.5f, 1f), new Vector2(200, -110), new Vector2(380, 130), UiKit.ButtonSecondary)
+            .OnClick.AddListener(() => panel.SetActive(false));
+        return panel;
+    }
+}

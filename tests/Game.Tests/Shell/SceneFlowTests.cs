@@ -1,0 +1,75 @@
+using Anvil;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The splash screen, the main menu and the way back to it from a level in play.</summary>
+public sealed class SceneFlowTests : IDisposable
+{
+    private readonly ShellGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_splash_screen_loads_the_save_waits_its_time_with_an_empty_bar_then_loads_the_menu_behind_it()
+    {
+        SaveData.Instance = new SaveData { Coins = 70 };
+        TPK_SaveLoad.SaveProgress();
+        SaveData.Instance = null;
+
+        game.Start(Scenes.SplashScreen);
+        Assert.Equal(70, SaveData.Instance!.Coins);
+        Assert.True(GameManager.Instance.Initialized);
+        var bar = game.Find<Image>("FillBar");
+
+        game.Host.StepSeconds(SplashScreenScene.WaitSeconds - 0.05f);
+        Assert.Equal(0f, bar.FillAmount);
+        Assert.Equal("SplashScreen", game.ActiveScene);
+
+        var seen = new List<float>();
+        while (game.ActiveScene == "SplashScreen" && seen.Count < 60)
+        {
+            game.Host.Step();
+            seen.Add(bar.FillAmount);
+        }
+        Assert.Equal("MainMenu", game.ActiveScene);
+        Assert.Contains(seen, f => f > 0f && f < 1f);
+        Assert.Equal(1f, seen[^1]); // the frame that reaches 0.9 shows a full bar, and the menu follows at its end
+        game.Host.Step();
+        Assert.Equal("70", game.Find<TextLabel>("CoinsText").Text);
+        Assert.Equal(["main_menu_started/main_menu_started/started"], game.AnalyticsEvents());
+    }
+
+    [Fact]
+    public void The_ad_manager_and_analytics_made_by_the_first_scene_survive_the_loads_after_it()
+    {
+        game.Start(Scenes.SplashScreen);
+        var ads = MyAdsManager.instance;
+        var analytics = game.Engine.FindObjectOfType<FirebaseAnalytics>();
+        game.StepUntilScene(Scenes.MainMenu);
+        game.Host.Step();
+
+        Assert.True(ads.IsAlive());
+        Assert.Same(ads, MyAdsManager.instance);
+        Assert.Same(analytics, game.Engine.FindObjectOfType<FirebaseAnalytics>());
+        var all = new List<MyAdsManager>();
+        game.Engine.FindObjectsOfType(all);
+        Assert.Single(all);
+    }
+
+    [Theory]
+    [InlineData("PausePanel")]
+    [InlineData("FailPanel")]
+    public void Home_on_a_panel_of_the_level_leads_to_the_main_menu_at_normal_speed(string panel)
+    {
+        game.Engine.Prefs.SetInt(Zarvek.DataManager.keyIndexLevel_ZV, 1);
+        game.Start(Scenes.GamePlay);
+        game.Find(panel).SetActive(true);
+        game.Engine.Time.TimeScale = 0f;
+
+        game.Game.TapUi(game.Find(panel).Transform.Find("Card/HomeButton")!.SceneObject);
+        game.StepUntilScene(Scenes.MainMenu);
+
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.False(game.Engine.Audio.Pause);
+    }
+}
