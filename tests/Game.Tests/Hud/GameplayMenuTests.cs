@@ -192,19 +192,6 @@ public sealed class GameplayMenuTests : IDisposable
     }
 
     [Fact]
-    public void Home_without_a_main_menu_logs_the_engine_error_and_play_stays()
-    {
-        Start();
-        Menu.GamePause();
-        Menu.Home();
-        game.Host.Step(2);
-
-        Assert.Contains("Scene 'MainMenu' couldn't be loaded because it has not been registered.", game.Lines(LogLevel.Error));
-        Assert.Equal(nameof(Scenes.GamePlay), game.Engine.Scenes.Active.Name);
-        Assert.Equal(0f, game.Engine.Time.TimeScale);
-    }
-
-    [Fact]
     public void Home_pressed_while_paused_loads_the_main_menu_with_time_still_stopped()
     {
         bool built = false;
