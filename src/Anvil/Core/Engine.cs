@@ -173,9 +173,16 @@ public sealed class Engine : IDisposable
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         float step = Time.FixedDeltaTime;
+        int stepsLeft = Time.MaxFixedStepsPerFrame;
         Time.InFixedStep = true;
-        while (!suspended && Time.Accumulator >= step - 1e-7f)
+        while (!suspended && step > 0 && Time.Accumulator >= step - 1e-7f)
         {
+            if (stepsLeft-- == 0)
+            {
+                // Time the frame has no steps left for is dropped, so the next frame does not start behind.
+                Time.Accumulator = 0f;
+                break;
+            }
             Time.Accumulator -= step;
             Time.FixedTime += step;
             Lifecycle.RunFixedUpdate();

@@ -13,12 +13,13 @@ public sealed class EngineTime
     public const float MaxDeltaTime = 1f / 3f;
 
     private float timeScale = 1f;
+    private float frameDelta;
 
     /// <summary>Frames begun since start.</summary>
     public int FrameCount { get; private set; }
 
-    /// <summary>Scaled seconds of the current frame.</summary>
-    public float DeltaTime { get; private set; }
+    /// <summary>Scaled seconds of the current frame; inside a fixed step, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
     /// <summary>Real seconds of the current frame (capped).</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -46,6 +47,12 @@ public sealed class EngineTime
     /// <summary>True while the engine runs the fixed steps of a frame.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// Most fixed steps one frame runs: as many as fit in <see cref="MaxDeltaTime"/>. Beyond them (a high
+    /// time scale on a slow frame) physics falls behind scaled time rather than stalling the frame.
+    /// </summary>
+    public int MaxFixedStepsPerFrame => FixedDeltaTime > 0 ? Math.Max(1, (int)MathF.Ceiling(MaxDeltaTime / FixedDeltaTime - 1e-4f)) : 1;
+
     public float TimeScale
     {
         get => timeScale;
@@ -60,9 +67,9 @@ public sealed class EngineTime
         if (float.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
-        DeltaTime = frozen ? 0f : UnscaledDeltaTime * timeScale;
-        ScaledSeconds += DeltaTime;
+        frameDelta = frozen ? 0f : UnscaledDeltaTime * timeScale;
+        ScaledSeconds += frameDelta;
         RealSeconds += UnscaledDeltaTime;
-        Accumulator += DeltaTime;
+        Accumulator += frameDelta;
     }
 }

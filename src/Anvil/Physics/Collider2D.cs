@@ -50,7 +50,8 @@ public abstract class Collider2D : Component
             if (isTrigger == value) return;
             isTrigger = value;
             if (Body is null) return;
-            Body.Awake = true;
+            // What rests on it must notice: a static body's sleeping neighbours would float on for ever.
+            PhysicsWorld.WakeWithNeighbours(Body);
             PhysicsWorld.UpdateContinuousCollision(Body);
         }
     }

@@ -7,7 +7,8 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Anvil;
 
 // Queries. Every query syncs moved transforms first, sees triggers as well as solid colliders, skips
-// colliders whose body is not simulated, and reports each collider once. Results come in ascending
+// colliders whose body is not simulated, and reports each collider once. Shapes are tested as drawn:
+// the thin collision skin Aether keeps around polygons does not count. Results come in ascending
 // collider creation order (Collider2D.Id); ray hits by distance, then creation order. The buffer forms
 // allocate nothing.
 public sealed partial class PhysicsWorld
@@ -20,7 +21,7 @@ public sealed partial class PhysicsWorld
     private QueryReportFixtureDelegate pointQuery = null!;
     private QueryReportFixtureDelegate circleQuery = null!;
     private RayCastReportFixtureDelegate rayQuery = null!;
-    private CircleShape queryCircle = null!;
+    private float queryRadius;
     private ATransform queryTransform;
     private AVector2 queryPoint;
     private int queryMask;
@@ -32,7 +33,6 @@ public sealed partial class PhysicsWorld
         pointQuery = OnPointFixture;
         circleQuery = OnCircleFixture;
         rayQuery = OnRayFixture;
-        queryCircle = new CircleShape(1f, 0f);
     }
 
     /// <summary>The first collider (lowest <see cref="Collider2D.Id"/>) containing the point on the masked layers, or null.</summary>
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         BeginQuery(layerMask);
         radius = MathF.Max(0, radius);
-        queryCircle.Radius = radius;
+        queryRadius = radius;
         queryTransform = new ATransform(center.ToAether(), 0f);
         var c = center.ToAether();
         var box = new AABB(c - new AVector2(radius + 1e-4f), c + new AVector2(radius + 1e-4f));
@@ -193,16 +193,49 @@ public sealed partial class PhysicsWorld
     {
         if (!Accept(f, out var c)) return true;
         f.Body.GetTransform(out var xf);
-        // The manifold routines allocate nothing, unlike the general distance test.
-        var manifold = default(Manifold);
-        if (f.Shape is PolygonShape polygon) Collision.CollidePolygonAndCircle(ref manifold, polygon, ref xf, queryCircle, ref queryTransform);
-        else if (f.Shape is CircleShape circle) Collision.CollideCircles(ref manifold, circle, ref xf, queryCircle, ref queryTransform);
-        if (manifold.PointCount > 0)
+        bool overlaps = f.Shape switch
+        {
+            PolygonShape polygon => PolygonWithin(polygon, ref xf, queryTransform.p, queryRadius),
+            CircleShape circle => CircleWithin(circle, ref xf, queryTransform.p, queryRadius),
+            _ => false,
+        };
+        if (overlaps)
         {
             c.QueryMark = queryMark;
             hits.Add(c);
         }
         return true;
+    }
+
+    /// <summary>
+    /// True when the polygon's own outline comes within <paramref name="radius"/> of the point (touching counts).
+    /// Aether's collision skin around polygons (0.01) is left out: a query sees the shape as drawn.
+    /// </summary>
+    private static bool PolygonWithin(PolygonShape polygon, ref ATransform xf, AVector2 point, float radius)
+    {
+        var local = ATransform.Divide(point, ref xf).ToNumerics();
+        var v = polygon.Vertices;
+        var n = polygon.Normals;
+        bool inside = true;
+        for (int i = 0; i < v.Count; i++)
+            if (Vector2.Dot(n[i].ToNumerics(), local - v[i].ToNumerics()) > 0) { inside = false; break; }
+        if (inside) return true;
+        float r2 = radius * radius;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var a = v[i].ToNumerics();
+            var ab = v[i + 1 < v.Count ? i + 1 : 0].ToNumerics() - a;
+            float t = Vector2.Dot(local - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f);
+            if (Vector2.DistanceSquared(local, a + ab * Math.Clamp(t, 0f, 1f)) <= r2) return true;
+        }
+        return false;
+    }
+
+    private static bool CircleWithin(CircleShape circle, ref ATransform xf, AVector2 point, float radius)
+    {
+        var centre = ATransform.Multiply(circle.Position, ref xf).ToNumerics();
+        float reach = circle.Radius + radius;
+        return Vector2.DistanceSquared(centre, point.ToNumerics()) <= reach * reach;
     }
 
     private float OnRayFixture(Fixture f, AVector2 point, AVector2 normal, float fraction)

@@ -371,6 +371,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         c.GeometryDirty = false;
         var body = c.Body!;
+        // Before the old fixtures go with their contacts: what touched the old shape must look again.
+        WakeWithNeighbours(body);
         int n = c.PieceCount;
         if (n == c.Fixtures.Count)
         {
@@ -478,6 +480,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void Wake(Body? body)
     {
         if (body is not null && body.BodyType != BodyType.Static) body.Awake = true;
+    }
+
+    /// <summary>Wakes a body (unless static) and everything touching or jointed to it.</summary>
+    internal static void WakeWithNeighbours(Body body)
+    {
+        Wake(body);
+        WakeNeighbours(body);
     }
 
     /// <summary>Wakes what touches or is jointed to a teleported body: Aether does not look at sleeping bodies

@@ -23,12 +23,27 @@ public sealed class Scene
 
     internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
 
-    internal void DestroyAllNow()
+    /// <summary>
+    /// Destroys every root now. Objects made by the call-ins of the teardown (OnDisable, OnDestroy) join
+    /// this scene too, so they are destroyed with it (and named in a warning) rather than left running
+    /// where nothing can find them.
+    /// </summary>
+    internal void DestroyAllNow(Logger log)
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
+        const int MaxPasses = 8;
+        for (int pass = 0; roots.Count > 0; pass++)
         {
-            if (i >= roots.Count) continue;
-            roots[i].DestroyNow();
+            if (pass == MaxPasses)
+            {
+                log.Error($"Scene '{Name}': objects keep being made while it is torn down; {roots.Count} left, starting with '{roots[0].Name}'.");
+                break;
+            }
+            if (pass > 0) log.Warning($"Scene '{Name}': '{roots[0].Name}' and {roots.Count - 1} more were made while it was torn down; they go with it.");
+            for (int i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= roots.Count) continue;
+                roots[i].DestroyNow();
+            }
         }
         roots.Clear();
     }

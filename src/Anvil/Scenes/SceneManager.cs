@@ -119,7 +119,7 @@ public sealed class SceneManager
     private void Activate(string name)
     {
         var old = Active;
-        old.DestroyAllNow();
+        old.DestroyAllNow(engine.Log);
         engine.Lifecycle.FlushDestroyed();
         Active = new Scene(name);
         try { builders[name](Active); }

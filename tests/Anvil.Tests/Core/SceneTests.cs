@@ -55,6 +55,38 @@ public class SceneTests
         Assert.NotNull(host.Engine.Find("in-two"));
     }
 
+    private sealed class Mourner : Component
+    {
+        public bool OnDisableToo;
+        protected internal override void OnDisable() { if (OnDisableToo) new SceneObject("made in OnDisable").AddComponent<Counter>(); }
+        protected internal override void OnDestroy() => new SceneObject("made in OnDestroy").AddComponent<Counter>();
+    }
+
+    private sealed class Counter : Component
+    {
+        public static int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileASceneIsTornDownGoWithItInsteadOfLivingOnUnseen()
+    {
+        using var host = TwoScenes();
+        host.Engine.Find("in-one")!.AddComponent<Mourner>().OnDisableToo = true;
+        int components = host.Engine.Lifecycle.ComponentCount;
+
+        host.Engine.Scenes.Load("Two");
+        host.Step();
+        Counter.Updates = 0;
+        host.Step(3);
+
+        Assert.Equal(0, Counter.Updates);
+        Assert.Null(host.Engine.Find("made in OnDestroy"));
+        Assert.Equal(components - 1, host.Engine.Lifecycle.ComponentCount);
+        Assert.Single(host.Engine.Scenes.Active.Roots);
+        Assert.Contains(host.Log, l => l.Level == LogLevel.Warning && l.Text.Contains("made while it was torn down"));
+    }
+
     [Fact]
     public void UnregisteredSceneIsOneErrorAndTheCurrentSceneStays()
     {

@@ -9,9 +9,14 @@ public class TimeAndSchedulingTests
     {
         public int Ticks;
         public int Fixed;
+        public float FixedDelta;
         public void Tick() => Ticks++;
         public void Other() { }
-        protected internal override void FixedUpdate() => Fixed++;
+        protected internal override void FixedUpdate()
+        {
+            Fixed++;
+            FixedDelta = Time.DeltaTime;
+        }
     }
 
     private sealed class Waiter : Component
@@ -88,6 +93,36 @@ public class TimeAndSchedulingTests
         host.Engine.Frame(5f); // a stalled window: counts as 1/3 s
         Assert.Equal(1f / 3f, host.Engine.Time.UnscaledDeltaTime, 5);
         Assert.InRange(t.Fixed - before, 16, 17);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.05f, 2, 3)]         // three steps due: all run
+    [InlineData(10f, 1f / 3f, 17, 17)]    // 166 due: capped like the delta
+    [InlineData(10f, 1f / 60f, 8, 9)]     // a high scale on a normal frame stays under the cap
+    public void AFrameRunsAtMostTheFixedStepsThatFitTheLongestFrame(float timeScale, float frame, int least, int most)
+    {
+        using var host = TestScene.Start();
+        var t = new SceneObject("t").AddComponent<Ticker>();
+        host.Engine.Time.TimeScale = timeScale;
+        host.Engine.Frame(frame);
+
+        Assert.InRange(t.Fixed, least, most);
+        Assert.Equal(17, host.Engine.Time.MaxFixedStepsPerFrame);
+        // Dropped time does not carry over: the next frame is an ordinary one.
+        int before = t.Fixed;
+        host.Engine.Frame(frame);
+        Assert.InRange(t.Fixed - before, least, most);
+    }
+
+    [Fact]
+    public void DeltaTimeInsideAFixedStepIsTheFixedStep()
+    {
+        using var host = TestScene.Start();
+        var t = new SceneObject("t").AddComponent<Ticker>();
+        host.Engine.Time.TimeScale = 2;
+        host.Step(3);
+        Assert.Equal(EngineTime.DefaultFixedDeltaTime, t.FixedDelta);
+        Assert.Equal(2f / 60f, host.Engine.Time.DeltaTime, 5);
     }
 
     [Fact]

@@ -131,6 +131,32 @@ public class BodyMotionTests
         Assert.True(hanging.Transform.Position.Y > 2, "the plate goes with its screw");
     }
 
+    [Theory]
+    [InlineData("trigger", -2f)]
+    [InlineData("shrink", 0.1f)]
+    [InlineData("disable", -2f)]
+    [InlineData("destroy", -2f)]
+    public void ASleepingBodyNoticesWhenTheStaticColliderUnderItChanges(string change, float highestAfter)
+    {
+        using var host = PhysicsKit.Start();
+        var floor = PhysicsKit.Box("floor", new(0, -0.5f), new(4, 1), body: null);
+        var resting = PhysicsKit.Box("resting", new(0, 0.5f), Vector2.One);
+        host.Steps(400);
+        Assert.False(resting.GetComponent<Rigidbody2D>()!.IsAwake);
+
+        var box = floor.GetComponent<BoxCollider2D>()!;
+        switch (change)
+        {
+            case "trigger": box.IsTrigger = true; break;
+            case "shrink": box.Size = new Vector2(4, 0.1f); break; // top from 0 down to -0.45
+            case "disable": box.Enabled = false; break;
+            default: floor.Destroy(); break;
+        }
+        host.Steps(60);
+
+        Assert.True(resting.Transform.Position.Y < highestAfter, $"still at {resting.Transform.Position.Y}");
+    }
+
     [Fact]
     public void ForcesAndDragActOnTheBody()
     {

@@ -54,6 +54,22 @@ public class QueryTests
         Assert.Same(ring, buffer[0]);
     }
 
+    [Theory]
+    [InlineData(0.0f, true)]     // touching counts
+    [InlineData(-0.001f, true)]
+    [InlineData(0.005f, false)]  // inside Aether's 0.01 polygon skin: not the shape
+    [InlineData(0.011f, false)]
+    public void ACircleOverlapsAPolygonByItsOutlineNotItsCollisionSkin(float gap, bool overlaps)
+    {
+        using var host = PhysicsKit.Start();
+        var box = PhysicsKit.Box("box", new(1.5f, 0), Vector2.One, body: null).GetComponent<Collider2D>()!; // edge at x = 1
+        var poly = PhysicsKit.Body("poly", new(0, 3), null).AddComponent<PolygonCollider2D>();
+        poly.Points = [new(-1, -1), new(1, -1), new(0, 1)];                                                 // base at y = 2
+
+        Assert.Equal(overlaps, host.Engine.Physics.OverlapCircle(Vector2.Zero, 1f - gap) == box);
+        Assert.Equal(overlaps, host.Engine.Physics.OverlapCircle(new(0, 1), 1f - gap) == poly);
+    }
+
     [Fact]
     public void RaysHitNearestFirstAndAZeroLengthRayFindsTheColliderUnderItsOrigin()
     {
