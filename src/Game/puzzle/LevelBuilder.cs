@@ -9,7 +9,7 @@ namespace Zarvek;
 /// tap collider and body. Screws and the holes they occupy are marked from the screw records. A piece
 /// that does not fit the rest is left out with one error line; the rest of the level loads.
 /// </summary>
-internal sealed class LevelBuilder
+internal sealed partial class LevelBuilder
 {
     /// <summary>Board-hole collider radius in the hole's local units (a scale of 2 gives 0.32 world units).</summary>
     public const float BoardHoleRadius = 0.2f;
@@ -78,6 +78,7 @@ internal sealed class LevelBuilder
         var info = root.AddComponent<LevelInfo>();
         info.assetPath = assetPath;
         info.board = board;
+        BuildSawsAndKeys(info);
         ReadSolution(info.solution);
 
         root.SetActive(true);

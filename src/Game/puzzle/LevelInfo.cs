@@ -9,4 +9,9 @@ public sealed class LevelInfo : Anvil.Component
 
     /// <summary>The recorded solution; holes past the board's own count are its ad holes in order.</summary>
     public List<LevelMove> solution = new();
+
+    /// <summary>The level's saws and keys, in template order (pieces left out for bad input are missing).</summary>
+    public List<SawController> saws = new();
+
+    public List<ItemKey> keys = new();
 }

@@ -24,13 +24,16 @@ public sealed class LevelTemplate
 
     public List<ScrewRecord> screws { get; set; } = new();
 
-    /// <summary>Saws of a later content issue; kept so templates can carry them.</summary>
+    /// <summary>Saws: each holds one plate until no plate covers it, then cuts it free.</summary>
     public List<SawRecord> saws { get; set; } = new();
 
-    /// <summary>Keys of a later content issue; kept so templates can carry them.</summary>
+    /// <summary>Keys: the first plate that touches one unlocks its locked hole.</summary>
     public List<KeyRecord> keys { get; set; } = new();
 
-    /// <summary>The recorded solution, one move per entry: "screw i -> hole j".</summary>
+    /// <summary>
+    /// The recorded solution, one move per entry: "screw i -> hole j", or an item used on a target:
+    /// "item bomb -> plate i", "item screwdrivers -> screw i".
+    /// </summary>
     public List<string> solution { get; set; } = new();
 }
 
@@ -114,21 +117,25 @@ public sealed class ScrewRecord
 
 public sealed class SawRecord
 {
-    public int plate { get; set; }
+    /// <summary>Index of the plate the saw holds (with a fixed joint) until its cut ends.</summary>
+    public int plate { get; set; } = -1;
 
+    /// <summary>Where the saw waits; a plate over this point on the saw's layer or above keeps it waiting.</summary>
     public float[] pos { get; set; } = [0f, 0f];
 
-    public float[] from { get; set; } = [0f, 0f];
+    /// <summary>Start and end of the cut line; the blade runs from one to the other.</summary>
+    public float[]? from { get; set; }
 
-    public float[] to { get; set; } = [0f, 0f];
+    public float[]? to { get; set; }
 
-    public int layer { get; set; } = 1;
+    /// <summary>Depth layer of the blade, 1 to 8; absent, the held plate's layer.</summary>
+    public int? layer { get; set; }
 }
 
 public sealed class KeyRecord
 {
     /// <summary>Index of the locked board hole the key opens.</summary>
-    public int hole { get; set; }
+    public int hole { get; set; } = -1;
 
     public float[] pos { get; set; } = [0f, 0f];
 }

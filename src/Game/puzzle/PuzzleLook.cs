@@ -30,6 +30,10 @@ public static class PuzzleLook
     public static readonly Color LockAllRing = new(0.85f, 0.2f, 0.2f);
     public static readonly Color AdBadge = new(0.2f, 0.65f, 0.3f);
     public static readonly Color LockBadge = new(0.45f, 0.47f, 0.52f);
+    public static readonly Color KeyGold = new(1f, 0.80f, 0.22f);
+    public static readonly Color Steel = new(0.80f, 0.82f, 0.86f);
+    public static readonly Color SteelRim = new(0.36f, 0.38f, 0.43f);
+    public static readonly Color CutLine = new(0.85f, 0.15f, 0.12f, 0.75f);
 
     private static readonly (string Hex, int Pattern)[] Palette =
     [
