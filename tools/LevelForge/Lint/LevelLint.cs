@@ -20,6 +20,8 @@ public static class LevelLint
     public const string PlatesOverlap = "plates overlap";
     public const string SolutionNeedsAd = "solution needs an ad";
     public const string LowContrast = "low contrast";
+    public const string SawCannotCut = "saw cannot cut";
+    public const string KeyCannotOpen = "key cannot open";
 
     /// <summary>Every finding, in a stable order: rule by rule, pieces in template order.</summary>
     public static List<LintFinding> Check(LevelTemplate template)
@@ -30,6 +32,8 @@ public static class LevelLint
         GeometryRules.NoOverlapsWithinLayers(template, findings);
         SolutionRules.NoAdHoleNeeded(template, findings);
         ContrastRule.PlatesStandOut(template, findings);
+        SawKeyRules.SawsCanCut(template, findings);
+        SawKeyRules.KeysCanOpen(template, findings);
         return findings;
     }
 }
