@@ -98,6 +98,7 @@ public sealed class RaylibHost
             Console.CancelKeyPress -= OnCancel;
         }
         painter.Dispose();
+        device.Dispose();
         engine.Audio.Backend = SilentAudioBackend.Instance;
         audio?.Dispose();
         Rl.CloseWindow();
@@ -120,7 +121,7 @@ public sealed class RaylibHost
         {
             if (options.MaxFrames > 0 && Frame >= options.MaxFrames) break;
             long frameStart = Stopwatch.GetTimestamp();
-            HandleFullscreenKeys();
+            if (options.Input is not null) HandleFullscreenKeys();
             // Losing the window's focus is the app going to the background; a replay keeps the recorded run's state.
             if (options.Input is null) engine.App.HasFocus = Rl.IsWindowFocused();
             if (Rl.IsWindowMinimized())
@@ -128,6 +129,7 @@ public sealed class RaylibHost
                 // Nothing to show: sleep instead of spinning, and let no time pile up.
                 Rl.WaitTime(0.1);
                 Rl.PollInputEvents();
+                if (options.Input is null) device.Collect();
                 last = Stopwatch.GetTimestamp();
                 continue;
             }
@@ -137,6 +139,7 @@ public sealed class RaylibHost
             engine.Display.WindowSize = new Vector2(w, h);
             device.View = View(w, h);
             (options.Input ?? device).Apply(engine, Frame);
+            if (options.Input is null) HandleFullscreenKeys(engine.Input);
             options.InputApplied?.Invoke(engine, Frame);
 
             float delta = options.FixedStep ? RaylibHostOptions.FixedFrameSeconds : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
@@ -152,6 +155,8 @@ public sealed class RaylibHost
             painter.Paint(drawList, View(w, h), Background(), w, h);
             if (capture) Capture();
             Rl.EndDrawing();
+            // Ending the drawing polled the window's events: take the button edges that came with them.
+            if (options.Input is null) device.Collect();
             float drawSeconds = (float)Stopwatch.GetElapsedTime(d0).TotalSeconds;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
@@ -169,6 +174,15 @@ public sealed class RaylibHost
         if (remaining > 0) Rl.WaitTime(remaining);
     }
 
+    /// <summary>F11 or Alt+Enter, as the device reported them this frame (a quick tap included).</summary>
+    private static void HandleFullscreenKeys(InputState input)
+    {
+        bool alt = input.ReportedKey(Key.LeftAlt).Held || input.ReportedKey(Key.RightAlt).Held;
+        if (input.ReportedKey(Key.F11).Down || (alt && input.ReportedKey(Key.Enter).Down))
+            Rl.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>F11 or Alt+Enter on the keyboard while a replay feeds the game.</summary>
     private static void HandleFullscreenKeys()
     {
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);

@@ -8,6 +8,20 @@ internal static class RaylibKeys
     /// <summary>Pairs of engine key and Raylib key, one per engine key.</summary>
     public static readonly (Key Key, KeyboardKey Native)[] Map = Build();
 
+    private static readonly Key[] ByNative = BuildReverse();
+
+    /// <summary>The engine key of a Raylib key code, or <see cref="Key.None"/> for a key the engine does not name.</summary>
+    public static Key FromNative(int native) => (uint)native < (uint)ByNative.Length ? ByNative[native] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        int size = 0;
+        foreach (var (_, native) in Map) size = Math.Max(size, (int)native + 1);
+        var keys = new Key[size];
+        foreach (var (key, native) in Map) keys[(int)native] = key;
+        return keys;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var map = new List<(Key, KeyboardKey)>();

@@ -2,13 +2,14 @@ using Anvil;
 
 namespace Zarvek.Desktop;
 
-/// <summary>Watches the engine's input after the host sets it each frame and notes every change.</summary>
+/// <summary>
+/// Watches the engine's input after the host sets it each frame and notes every edge: a press and its
+/// release within one frame are both noted, in the order they happened.
+/// </summary>
 public sealed class InputRecorder
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
-    private readonly bool[] held = new bool[Keys.Length];
-    private bool pointerHeld;
     private Vector2 pointer;
 
     public InputRecording Recording { get; } = new();
@@ -18,31 +19,39 @@ public sealed class InputRecorder
     {
         var input = engine.Input;
         Recording.Frames = frame;
-        if (input.PointerHeld != pointerHeld)
+        var at = input.PointerPosition;
+        if (input.PointerDown || input.PointerUp)
         {
-            pointerHeld = input.PointerHeld;
-            pointer = input.PointerPosition;
-            Add(frame, pointerHeld ? "down" : "up", pointer);
+            Edges(frame, input.PointerDown, input.PointerHeld, input.PointerUp, "down", "up", at, null);
         }
-        else if (input.PointerPosition != pointer)
+        else if (at != pointer)
         {
-            pointer = input.PointerPosition;
-            Add(frame, "move", pointer);
+            Recording.Events.Add(new InputEvent { Frame = frame, Kind = "move", X = at.X, Y = at.Y });
         }
-        // Keys are read past the game's input switch: the recording keeps what the player did.
-        bool enabled = input.Enabled;
-        input.Enabled = true;
-        for (int i = 0; i < Keys.Length; i++)
+        pointer = at;
+        // Keys as the host reported them, past the game's input switches: the recording keeps what the player did.
+        foreach (var key in Keys)
         {
-            if (Keys[i] == Key.None) continue;
-            bool now = input.GetKey(Keys[i]);
-            if (now == held[i]) continue;
-            held[i] = now;
-            Recording.Events.Add(new InputEvent { Frame = frame, Kind = now ? "key-down" : "key-up", Key = Keys[i].ToString() });
+            if (key == Key.None) continue;
+            var (down, held, up) = input.ReportedKey(key);
+            if (down || up) Edges(frame, down, held, up, "key-down", "key-up", null, key.ToString());
         }
-        input.Enabled = enabled;
     }
 
-    private void Add(int frame, string kind, Vector2 p) =>
-        Recording.Events.Add(new InputEvent { Frame = frame, Kind = kind, X = p.X, Y = p.Y });
+    /// <summary>Both edges in one frame: a press let go (still up at the end) or a release pressed again (held).</summary>
+    private void Edges(int frame, bool down, bool held, bool up, string downKind, string upKind, Vector2? at, string? key)
+    {
+        if (down && up)
+        {
+            Add(frame, held ? upKind : downKind, at, key);
+            Add(frame, held ? downKind : upKind, at, key);
+        }
+        else
+        {
+            Add(frame, down ? downKind : upKind, at, key);
+        }
+    }
+
+    private void Add(int frame, string kind, Vector2? at, string? key) =>
+        Recording.Events.Add(new InputEvent { Frame = frame, Kind = kind, X = at?.X, Y = at?.Y, Key = key });
 }

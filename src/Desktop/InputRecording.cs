@@ -26,7 +26,10 @@ public sealed class InputRecording
 
     [JsonPropertyName("format")] public string Format { get; set; } = FormatName;
 
-    [JsonPropertyName("version")] public int Version { get; set; } = 1;
+    /// <summary>Version 2 may hold a press and its release in the same frame; version 1 files read the same way.</summary>
+    [JsonPropertyName("version")] public int Version { get; set; } = CurrentVersion;
+
+    public const int CurrentVersion = 2;
 
     /// <summary>Seconds per frame the session was stepped with.</summary>
     [JsonPropertyName("frameSeconds")] public float FrameSeconds { get; set; } = 1f / 60f;
@@ -68,7 +71,7 @@ public sealed class InputRecording
         }
         if (r is null) { error = $"{path} is empty"; return null; }
         if (r.Format != FormatName) { error = $"{path} is not an input recording (format \"{r.Format}\")"; return null; }
-        if (r.Version != 1) { error = $"{path} has unsupported version {r.Version}"; return null; }
+        if (r.Version is < 1 or > CurrentVersion) { error = $"{path} has unsupported version {r.Version}"; return null; }
         if (r.Frames < 0) { error = $"{path}: frames must not be negative"; return null; }
         r.Events ??= new();
         for (int i = 0; i < r.Events.Count; i++)

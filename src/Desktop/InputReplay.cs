@@ -9,8 +9,6 @@ public sealed class InputReplay : IFrameInput
     private readonly InputRecording recording;
     private readonly Key[] keys;
     private int next;
-    private bool pressed;
-    private Vector2 position;
 
     public InputReplay(InputRecording recording)
     {
@@ -23,8 +21,10 @@ public sealed class InputReplay : IFrameInput
     /// <summary>Frames the recorded session ran.</summary>
     public int Frames => recording.Frames;
 
+    /// <summary>Applies the frame's events as edges, in order: a "down" and an "up" in one frame are a click within it.</summary>
     public void Apply(Engine engine, int frame)
     {
+        var input = engine.Input;
         var events = recording.Events;
         while (next < events.Count && events[next].Frame < frame) next++;
         for (; next < events.Count && events[next].Frame == frame; next++)
@@ -32,13 +32,12 @@ public sealed class InputReplay : IFrameInput
             var e = events[next];
             switch (e.Kind)
             {
-                case "down": pressed = true; position = new Vector2(e.X!.Value, e.Y!.Value); break;
-                case "up": pressed = false; position = new Vector2(e.X!.Value, e.Y!.Value); break;
-                case "move": position = new Vector2(e.X!.Value, e.Y!.Value); break;
-                case "key-down": engine.Input.SetKey(keys[next], true); break;
-                case "key-up": engine.Input.SetKey(keys[next], false); break;
+                case "down": input.PressPointer(new Vector2(e.X!.Value, e.Y!.Value)); break;
+                case "up": input.ReleasePointer(new Vector2(e.X!.Value, e.Y!.Value)); break;
+                case "move": input.MovePointer(new Vector2(e.X!.Value, e.Y!.Value)); break;
+                case "key-down": input.PressKey(keys[next]); break;
+                case "key-up": input.ReleaseKey(keys[next]); break;
             }
         }
-        engine.Input.SetPointer(pressed, position);
     }
 }

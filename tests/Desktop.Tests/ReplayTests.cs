@@ -11,7 +11,8 @@ public sealed class ReplayTests
 
     private static string WriteClickReplay(TempFolder temp)
     {
-        var recording = new InputRecording { Frames = TotalFrames };
+        // A recording of the first version, which has no click within a frame: it still plays.
+        var recording = new InputRecording { Version = 1, Frames = TotalFrames };
         recording.Events.Add(new InputEvent { Frame = ClickFrame, Kind = "down", X = ScrewOne.X, Y = ScrewOne.Y });
         recording.Events.Add(new InputEvent { Frame = ClickFrame + 1, Kind = "up", X = ScrewOne.X, Y = ScrewOne.Y });
         var path = temp.File("click.json");
@@ -68,6 +69,26 @@ public sealed class ReplayTests
         var events = recording.Events.Select(e => (e.Frame, e.Kind, e.X, e.Y)).ToArray();
         Assert.Equal([(ClickFrame, "down", ScrewOne.X, ScrewOne.Y), (ClickFrame + 1, "up", ScrewOne.X, ScrewOne.Y)], events);
         Assert.Equal(first, ReplayInExecutable(temp, recorded, window: false));
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_replays_as_a_click_and_records_back_as_one_frames_down_and_up()
+    {
+        using var temp = new TempFolder();
+        var recording = new InputRecording { Frames = TotalFrames };
+        recording.Events.Add(new InputEvent { Frame = ClickFrame, Kind = "down", X = ScrewOne.X, Y = ScrewOne.Y });
+        recording.Events.Add(new InputEvent { Frame = ClickFrame, Kind = "up", X = ScrewOne.X, Y = ScrewOne.Y });
+        var replay = temp.File("quick.json");
+        recording.Save(replay);
+        var recorded = temp.File("recorded.json");
+
+        var state = ReplayInExecutable(temp, replay, window: false, "--record", recorded);
+
+        Assert.DoesNotContain("Screw 1 ", state);
+        var again = InputRecording.Load(recorded, out var error);
+        Assert.True(again is not null, error);
+        Assert.Equal(InputRecording.CurrentVersion, again.Version);
+        Assert.Equal([(ClickFrame, "down"), (ClickFrame, "up")], again.Events.Select(e => (e.Frame, e.Kind)).ToArray());
     }
 
     [SkippableFact]

@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 pointerPosition;
     private readonly DrawList drawList = new();
 
-    private readonly record struct PointerEvent(bool Pressed, Vector2 Position);
+    // Click: pressed and released within the one frame (Pressed is then false).
+    private readonly record struct PointerEvent(bool Pressed, Vector2 Position, bool Click = false);
 
     /// <param name="dataFolder">Data folder to use; a fresh temporary one (deleted on dispose) when null.</param>
     /// <param name="assetsFolder">Assets folder; found by <see cref="AssetsLocator"/> when null.</param>
@@ -66,6 +67,11 @@ public sealed class HeadlessHost : IDisposable
             if (pointerQueue.Count > 0)
             {
                 var e = pointerQueue.Dequeue();
+                if (e.Click)
+                {
+                    Engine.Input.PressPointer(e.Position);
+                    Engine.Input.ReleasePointer(e.Position);
+                }
                 pointerPressed = e.Pressed;
                 pointerPosition = e.Position;
             }
@@ -102,6 +108,9 @@ public sealed class HeadlessHost : IDisposable
         pointerQueue.Enqueue(new PointerEvent(true, screen));
         pointerQueue.Enqueue(new PointerEvent(false, screen));
     }
+
+    /// <summary>Queues a click shorter than a frame at a screen point: pressed and released within the next frame.</summary>
+    public void Click(Vector2 screen) => pointerQueue.Enqueue(new PointerEvent(false, screen, Click: true));
 
     /// <summary>Queues a tap at a world point, seen through the main camera.</summary>
     public void TapWorld(Vector2 world)

@@ -56,6 +56,59 @@ public sealed class InputState
         held[i] = pressed;
     }
 
+    /// <summary>
+    /// Host: the pointer went down at <paramref name="position"/>. Edges may come several to a frame: a press
+    /// and its release in the same frame leave the pointer up with both <see cref="PointerDown"/> and
+    /// <see cref="PointerUp"/> set, so a click shorter than a frame still counts. A press while held is ignored.
+    /// </summary>
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) return;
+        PointerDown = true;
+        PointerHeld = true;
+    }
+
+    /// <summary>Host: the pointer came up at <paramref name="position"/>; ignored while it is not held.</summary>
+    public void ReleasePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) return;
+        PointerUp = true;
+        PointerHeld = false;
+    }
+
+    /// <summary>Host: the pointer moved to <paramref name="position"/>, its button unchanged.</summary>
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Host: a key went down (an edge, as <see cref="PressPointer"/>); ignored while it is held.</summary>
+    public void PressKey(Key key)
+    {
+        int i = (int)key;
+        if (held[i]) return;
+        down[i] = true;
+        held[i] = true;
+    }
+
+    /// <summary>Host: a key came up; ignored while it is not held.</summary>
+    public void ReleaseKey(Key key)
+    {
+        int i = (int)key;
+        if (!held[i]) return;
+        up[i] = true;
+        held[i] = false;
+    }
+
+    /// <summary>
+    /// A key as the host reported it this frame, past <see cref="Enabled"/> and <see cref="Suspended"/>
+    /// (for recorders): went down, is held, came up.
+    /// </summary>
+    public (bool Down, bool Held, bool Up) ReportedKey(Key key)
+    {
+        int i = (int)key;
+        return (down[i], held[i], up[i]);
+    }
+
     /// <summary>Pointer pressed this frame, as the game sees it.</summary>
     public bool GetPointerDown() => Live && PointerDown;
 

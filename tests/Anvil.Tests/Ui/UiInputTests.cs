@@ -107,6 +107,12 @@ public class UiInputTests
         ui.Host.Step();
         Assert.False(a.IsPressed);
         Assert.Equal(new[] { "a", "a" }, clicks);
+
+        // Pressed and released within one frame: still a click, and the pointer is up afterwards.
+        ui.Host.Click(bCentre);
+        ui.Host.Step();
+        Assert.Equal(new[] { "a", "a", "b" }, clicks);
+        Assert.False(ui.Engine.Input.PointerHeld);
     }
 
     [Fact]
