@@ -63,6 +63,8 @@ public static class LevelVerifier
     public static Verdict Play(HeadlessHost host, TextWriter? trace = null)
     {
         var engine = host.Engine;
+        // A player reads the cards that greet a level and closes them; they stop taps while they show.
+        ExplainerCard.CloseAll(engine);
         var start = engine.Time.ScaledSeconds;
         float Elapsed() => (float)(engine.Time.ScaledSeconds - start);
 

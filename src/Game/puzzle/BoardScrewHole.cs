@@ -66,7 +66,7 @@ public sealed class BoardScrewHole : Component, IHole
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.GetPointerDown() && Time.FrameCount != lastProcessedFrame)
+        if (input.GetPointerDown() && Time.FrameCount != lastProcessedFrame && !Engine.Ui.PointerOverUiThisFrame)
         {
             lastProcessedFrame = Time.FrameCount;
             ProcessClick(input.PointerPosition);

@@ -122,11 +122,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         var label = timerText;
         if (label is not null) label.Color = TimerNormal;
         if (LevelTime >= 0) LevelTime -= 1;
-        int whole = (int)LevelTime;
-        minutes = whole / 60;
-        seconds = whole % 60;
-        time = TimerTexts.Format(minutes, seconds);
-        if (label is not null) label.Text = time;
+        ShowTimeLeft();
         if (LevelTime > 0 && LevelTime <= 15)
         {
             if (label is not null) label.Color = TimerHurry;
@@ -135,6 +131,16 @@ public class GameManager : SingletonBehaviour<GameManager>
         {
             getMoreTimePanel?.SetActive(true);
         }
+    }
+
+    /// <summary>Shows <see cref="LevelTime"/> as "mm:ss" on the timer label (also while the tick is paused).</summary>
+    internal void ShowTimeLeft()
+    {
+        int whole = (int)LevelTime;
+        minutes = whole / 60;
+        seconds = whole % 60;
+        time = TimerTexts.Format(minutes, seconds);
+        if (timerText is not null) timerText.Text = time;
     }
 
     private void SetGameState(TypeManager.GameState state)

@@ -32,7 +32,8 @@ public sealed class ScrewPlayerInput : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetPointerDown() && canInput) HandleTap();
+        // A press on a control or a shown panel is the UI's, never the board's.
+        if (Engine.Input.GetPointerDown() && canInput && !Engine.Ui.PointerOverUiThisFrame) HandleTap();
     }
 
     private void HandleTap()

@@ -8,22 +8,21 @@ public static class GamePlayPopups
     {
         var (panel, card) = UiKit.Popup("TutorialPanel", popups, "HOW TO PLAY", cardHeight: 700);
         UiKit.Message(card, "Tap a screw to lift it,\nthen tap a free hole to drive it in.\nFree every plate to win!", height: 300);
-        UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(() => panel.SetActive(false));
+        var explainer = panel.AddComponent<ExplainerCard>();
+        UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(explainer.Close);
         return panel;
     }
 
-    /// <summary>Shown by the power-up, or by the game manager when the timer runs out; closing lets play go on at 00:-01.</summary>
+    /// <summary>Shown by the power-up, or by the game manager when the timer runs out (then turning it down loses the level).</summary>
     public static SceneObject MoreTime(Transform popups, PowerUpsManager powerUps)
     {
-        var (panel, card) = UiKit.Popup("MoreTimePanel", popups, "TIME'S UP");
+        var (panel, card) = UiKit.Popup("MoreTimePanel", popups, MoreTimePanel.TimeUpTitle);
+        var moreTime = panel.AddComponent<MoreTimePanel>();
+        moreTime.title = card.Find("Title")?.SceneObject.GetComponent<TextLabel>();
+        moreTime.powerUps = powerUps;
         UiKit.Message(card, "Watch a video for 60 more seconds.");
         UiKit.CardButton(card, "WatchButton", "+60 s", UiKit.ButtonColor, x: 200).OnClick.AddListener(powerUps.GrantTimeOnRewarded);
-        // The timer opens this panel without the protocol, so closing hides it as well.
-        UiKit.CardButton(card, "CloseButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(() =>
-        {
-            panel.SetActive(false);
-            powerUps.OnDeactivatingPanel();
-        });
+        UiKit.CardButton(card, "CloseButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(moreTime.NoThanks);
         return panel;
     }
 

@@ -64,6 +64,7 @@ public sealed class AnalyticsFileTests : IDisposable
         Directory.CreateDirectory(game.FilePath);
         game.Game.InitializeSave();
         game.Game.LoadGamePlay();
+        ExplainerCard.CloseAll(game.Game.Engine);
 
         Send("Level_0_Mode_1");
         Send("Level_1_Mode_1");

@@ -50,6 +50,8 @@ public sealed class PuzzleGame : IDisposable
     private static PuzzleGame Start(GameTestHost game, string? folder)
     {
         game.LoadGamePlay();
+        // The player reads the cards that greet the level (how to play) and closes them.
+        ExplainerCard.CloseAll(game.Engine);
         // Plates settle on their joints before anything is tapped.
         game.Host.Step(30);
         return new PuzzleGame(game, folder);

@@ -24,16 +24,31 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(game.Host.StepUntil(() => Manager.LevelTime != levelTime, 120));
     }
 
+    /// <summary>The scene started, and the cards that greet its level read and closed.</summary>
+    private void Play()
+    {
+        game.LoadGamePlay();
+        ExplainerCard.CloseAll(game.Engine);
+        game.Host.StepSeconds(1f);
+    }
+
     [Fact]
     public void First_start_in_mode_1_loads_level_1_shows_the_tutorial_and_starts_at_60_seconds()
     {
         game.LoadGamePlay();
+        // The countdown waits while the player reads how to play.
+        game.Host.StepSeconds(3);
 
         Assert.Equal(TypeManager.GameState.Playing, Manager.gameState);
         Assert.Equal("ScrewNewLevelPrefab/Level 1", LoadedLevel);
-        Assert.Equal(59f, Manager.LevelTime);
-        Assert.Equal("00:59", Manager.timerText!.Text);
+        Assert.Equal(60f, Manager.LevelTime);
+        Assert.Equal("01:00", Manager.timerText!.Text);
         Assert.True(Manager.popupTutorial!.ActiveSelf);
+
+        game.TapUi(game.Find("TutorialPanel").Transform.Find("Card/CloseButton")!.SceneObject);
+        game.Host.StepSeconds(1.05f);
+        Assert.Equal(59f, Manager.LevelTime);
+        Assert.Equal("00:59", Manager.timerText.Text);
         Assert.True(Manager.powerUpButtons!.ActiveSelf);
         Assert.Equal(1, MusicPlays);
         Assert.Equal("LEVEL 1", game.Find("LevelText").GetComponent<TextLabel>()!.Text);
@@ -65,7 +80,7 @@ public sealed class GameManagerTests : IDisposable
     {
         GamePlayScene.TestLevel = 4;
 
-        game.LoadGamePlay();
+        Play();
 
         Assert.Equal(999f, Manager.LevelTime);
         Assert.Equal("ScrewNewLevelPrefab/Level 4", LoadedLevel);
@@ -81,7 +96,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(600f, 599f, "09:59", false, false)]
     public void A_tick_takes_a_second_and_shows_the_time(float before, float after, string text, bool red, bool moreTime)
     {
-        game.LoadGamePlay();
+        Play();
         Manager.LevelTime = before;
         game.Host.StepSeconds(1.05f);
 
@@ -95,7 +110,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Time_granted_after_minus_one_leaves_59_seconds()
     {
-        game.LoadGamePlay();
+        Play();
         TickFrom(0f);
         Assert.Equal(-1f, Manager.LevelTime);
 
@@ -109,7 +124,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void The_timer_stands_still_at_time_scale_0_and_while_paused()
     {
-        game.LoadGamePlay();
+        Play();
         game.Engine.Time.TimeScale = 0;
         game.Host.StepSeconds(3);
         Assert.Equal(59f, Manager.LevelTime);

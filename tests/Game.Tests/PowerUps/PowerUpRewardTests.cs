@@ -138,18 +138,43 @@ public sealed class PowerUpRewardTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_time_up_panel_the_timer_opened_lets_play_go_on()
+    public void No_thanks_after_the_time_out_loses_the_level_with_retry_and_home()
     {
         game.Manager.LevelTime = 1f;
         game.Host.StepSeconds(1.05f);
         var panel = game.Manager.getMoreTimePanel!;
         Assert.True(panel.ActiveSelf);
+        Assert.Equal("TIME'S UP", Title(panel));
+
+        game.Tap("MoreTimePanel", "CloseButton");
+
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(TypeManager.GameState.Lose, game.Manager.gameState);
+        Assert.True(game.Manager.popupFail!.ActiveSelf);
+        // Nothing moves on under the fail panel, so no plate can fall to a win after the loss.
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        game.Tap("FailPanel", "RetryButton");
+        Assert.Equal((TypeManager.GameState.Playing, 1f), (game.Manager.gameState, game.Engine.Time.TimeScale));
+        Assert.False(game.Manager.popupFail.ActiveSelf);
+        Assert.True(game.Find("FailPanel").Transform.Find("Card/HomeButton") is not null);
+    }
+
+    [Fact]
+    public void The_more_time_power_up_with_time_left_is_titled_by_its_offer_and_no_thanks_plays_on()
+    {
+        game.Manager.LevelTime = 40f;
+        game.Tap("MoreTimeButton");
+        var panel = game.Manager.getMoreTimePanel!;
+        Assert.Equal("MORE TIME", Title(panel));
 
         game.Tap("MoreTimePanel", "CloseButton");
 
         Assert.False(panel.ActiveSelf);
         Assert.Equal((TypeManager.GameState.Playing, 1f), (game.Manager.gameState, game.Engine.Time.TimeScale));
+        Assert.False(game.Manager.popupFail!.ActiveSelf);
     }
+
+    private static string Title(SceneObject panel) => panel.Transform.Find("Card/Title")!.SceneObject.GetComponent<TextLabel>()!.Text;
 
     [Fact]
     public void The_reload_reward_closes_the_panel_and_restarts_the_level()
