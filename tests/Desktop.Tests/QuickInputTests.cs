@@ -13,7 +13,7 @@ public sealed class QuickInputTests
     [SkippableFact]
     public void A_click_with_no_hold_closes_a_card_and_lifts_a_screw_and_a_quick_escape_pauses()
     {
-        using var game = LiveGame.Start();
+        using var game = LiveGame.Start("--scene", "GamePlay");
         game.Click(GotItX, GotItY);
         LiveGame.Wait(300);
         game.Click(ScrewX, ScrewY);

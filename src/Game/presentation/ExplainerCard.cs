@@ -1,5 +1,4 @@
 using Anvil;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>
 /// A card that explains something while the level waits (how to play, a lock seen for the first time):
@@ -14,8 +13,8 @@ public sealed class ExplainerCard : Component
     protected override void OnEnable()
     {
         shown++;
-        if (!GameManager.Exists()) return;
-        var manager = GameManager.Instance;
+        if (!Zarvek.GameManager.Exists()) return;
+        var manager = Zarvek.GameManager.Instance;
         manager.TimerPaused = true;
         manager.ShowTimeLeft();
     }
@@ -23,7 +22,7 @@ public sealed class ExplainerCard : Component
     protected override void OnDisable()
     {
         shown = Math.Max(0, shown - 1);
-        if (shown == 0 && GameManager.Exists()) GameManager.Instance.TimerPaused = false;
+        if (shown == 0 && Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.TimerPaused = false;
     }
 
     /// <summary>The card's button: hides it, and the countdown goes on once no card shows.</summary>

@@ -1,5 +1,4 @@
 using Anvil;
-using GameManager = Zarvek.GameManager;
 using GameState = Zarvek.TypeManager.GameState;
 
 /// <summary>
@@ -21,7 +20,7 @@ public sealed class MoreTimePanel : Component
         if (title is not null) title.Text = TimeIsUp ? TimeUpTitle : MoreTimeTitle;
     }
 
-    private static bool TimeIsUp => GameManager.Instance.LevelTime <= 0;
+    private static bool TimeIsUp => Zarvek.GameManager.Instance.LevelTime <= 0;
 
     /// <summary>The panel's "no thanks": back to play while time is left, else the level is lost.</summary>
     public void NoThanks()
@@ -33,7 +32,7 @@ public sealed class MoreTimePanel : Component
             powerUps?.OnDeactivatingPanel();
             return;
         }
-        GameManager.Instance.ChangeGameState(GameState.Lose);
+        Zarvek.GameManager.Instance.ChangeGameState(GameState.Lose);
         // A lost level stands still under its panel: no plate falls on to a win after it.
         Engine.Time.TimeScale = 0f;
     }

@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 /// <summary>A press on a shown panel belongs to the panel: the board, its screws and its holes never see it.</summary>
 public class PanelTapTests
@@ -9,13 +8,13 @@ public class PanelTapTests
     {
         { "time's up", game =>
             {
-                GameManager.Instance.LevelTime = 1;
-                Assert.True(game.Host.StepUntil(() => GameManager.Instance.getMoreTimePanel!.ActiveSelf, 90));
+                Zarvek.GameManager.Instance.LevelTime = 1;
+                Assert.True(game.Host.StepUntil(() => Zarvek.GameManager.Instance.getMoreTimePanel!.ActiveSelf, 90));
             } },
-        { "how to play", _ => GameManager.Instance.popupTutorial!.SetActive(true) },
+        { "how to play", _ => Zarvek.GameManager.Instance.popupTutorial!.SetActive(true) },
         { "power-up panel", game => game.Game.TapUi(game.Game.Find("BombButton")) },
         { "pause", game => game.Game.TapUi(game.Game.Find("PauseButton")) },
-        { "victory", _ => GameManager.Instance.ChangeGameState(TypeManager.GameState.Win) },
+        { "victory", _ => Zarvek.GameManager.Instance.ChangeGameState(TypeManager.GameState.Win) },
     };
 
     [Theory]
