@@ -19,6 +19,7 @@ public sealed unsafe class FontLoading
     private readonly struct Prepared
     {
         public string? Path { get; init; }
+        public string? Problem { get; init; }
         public GlyphInfo* Glyphs { get; init; }
         public Rectangle* Recs { get; init; }
         public int Count { get; init; }
@@ -33,16 +34,19 @@ public sealed unsafe class FontLoading
     private static Prepared Prepare(string? overridePath)
     {
         string? path = overridePath ?? SystemFont.Find();
-        if (path is null || !File.Exists(path)) return new Prepared { Path = path };
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new Prepared { Path = path }; }
+        if (path is null) return default;
+        switch (DataFile.TryReadBytes(path, out var data, out var unreadable, FontFileCheck.MaxBytes))
+        {
+            case DataFileRead.Missing: return new Prepared { Path = path, Problem = "no such file" };
+            case DataFileRead.Refused: return new Prepared { Path = path, Problem = unreadable };
+        }
+        if (FontFileCheck.Problem(data) is { } problem) return new Prepared { Path = path, Problem = problem };
         var codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cp = codepoints)
             glyphs = Rl.LoadFontData(bytes, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
-        if (glyphs is null) return new Prepared { Path = path };
+        if (glyphs is null) return new Prepared { Path = path, Problem = "the font loader could not read it" };
         Rectangle* recs = null;
         var atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         // Mipmaps made here, on the CPU: the GPU path is slow in software GL and would stall a frame.
@@ -74,7 +78,7 @@ public sealed unsafe class FontLoading
         {
             log.Warning(p.Path is null
                 ? "No TTF font found on this system; using the built-in font."
-                : $"Font could not be loaded, using the built-in font: {p.Path}");
+                : $"Font could not be loaded, using the built-in font: {p.Path}: {p.Problem}");
             return Rl.GetFontDefault();
         }
         var font = new Font

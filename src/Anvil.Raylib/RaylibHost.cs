@@ -108,6 +108,9 @@ public sealed class RaylibHost
 
     private bool screenshotTaken;
 
+    /// <summary>Why the screenshot asked for could not be written, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
@@ -224,11 +227,17 @@ public sealed class RaylibHost
             bool ok = Rl.ExportImage(image, path);
             Rl.UnloadImage(image);
             if (ok) engine.Log.Info($"Screenshot saved: {path}");
-            else engine.Log.Error($"Screenshot could not be written: {path}");
+            else Fail($"Screenshot could not be written: {path}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Error($"Screenshot could not be written: {path}: {ex.Message}");
+            Fail($"Screenshot could not be written: {path}: {ex.Message}");
+        }
+
+        void Fail(string line)
+        {
+            ScreenshotError = line;
+            engine.Log.Error(line);
         }
     }
 }

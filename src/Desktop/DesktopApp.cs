@@ -11,7 +11,10 @@ public static class DesktopApp
     /// <summary>The scene played when no --scene is given.</summary>
     public static string DefaultScene { get; set; } = nameof(Scenes.SplashScreen);
 
-    /// <summary>Runs the game; the process exit code: 0 done, 1 no window could be opened, 2 bad command line.</summary>
+    /// <summary>
+    /// Runs the game; the process exit code: 0 done; 1 no window could be opened, the data folder cannot
+    /// be used or is in use by another game, or something could not be written at the end; 2 bad command line.
+    /// </summary>
     public static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -21,6 +24,14 @@ public static class DesktopApp
             Console.Out.WriteLine(CommandLine.Usage);
             Console.Out.WriteLine(SceneHelp());
             return 0;
+        }
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--record", options.Record), ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot)])
+        {
+            if (path is not null && OutputFile.Problem(path) is { } problem)
+            {
+                Console.Error.WriteLine($"zarvek: {option}: cannot write {path}: {problem}");
+                return 2;
+            }
         }
         InputRecording? replay = null;
         if (options.Replay is not null)
@@ -34,28 +45,69 @@ public static class DesktopApp
         }
         if (!options.Headless && !RaylibHost.HasDisplay()) return NoDisplayError();
 
+        // One game per data folder, for the whole run: a second one would write the same files.
+        string dataFolder = Path.GetFullPath(options.DataDir ?? AppServices.DefaultDataFolder(AppName));
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var lockError, out bool inUse);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(inUse
+                ? $"zarvek: another Zarvek is already running on the data folder {dataFolder}; close it first, or give this one its own with --data-dir."
+                : $"zarvek: the data folder {dataFolder} cannot be used: {lockError}");
+            return 1;
+        }
+        AtomicFile.RemoveLeftovers(dataFolder);
+
+        var unwritten = new List<string>();
+        var engine = StartAndRun(options, dataFolder, replay, unwritten, out int exitCode);
+        if (engine is not null)
+        {
+            engine.Dispose();
+            if (engine.LogFileFailure is { } logFailure) unwritten.Add(logFailure);
+        }
+        if (unwritten.Count > 0)
+        {
+            foreach (var line in unwritten) Console.Error.WriteLine($"zarvek: not written: {line}");
+            if (exitCode == 0) exitCode = 1;
+        }
+        return exitCode;
+    }
+
+    /// <summary>Composes and runs the game; the engine (to dispose) unless none was made.</summary>
+    private static Engine? StartAndRun(DesktopOptions options, string dataFolder, InputRecording? replay, List<string> unwritten, out int exitCode)
+    {
         // The font is rasterised, and the engine and first scene are built on a worker, while the window
         // opens here: each takes about as long as the others, so start-up costs the longest of them.
         var font = options.Headless ? null : FontLoading.Begin(options.Font);
-        var composing = Task.Run(() => Compose(options));
+        var composing = Task.Run(() => Compose(options, dataFolder));
         bool displayAnswers = options.Headless || RaylibHost.DisplayAnswers();
         bool windowOpen = !options.Headless && displayAnswers && RaylibHost.OpenWindow(AppName, options.WindowWidth, options.WindowHeight, options.Fullscreen);
-        var (composed, sceneError) = composing.GetAwaiter().GetResult();
-        using var engine = composed;
-        if (!displayAnswers) return NoDisplayError();
+        var (engine, sceneError) = composing.GetAwaiter().GetResult();
+        exitCode = 0;
+        if (!displayAnswers)
+        {
+            exitCode = NoDisplayError();
+            return engine;
+        }
+        string scene = options.Scene ?? DefaultScene;
+        var identity = SessionIdentity.Capture(engine, scene);
+        if (sceneError is null && replay?.Identity?.Mismatch(identity) is { } mismatch)
+            sceneError = $"zarvek: --replay: {options.Replay}: {mismatch}";
         if (sceneError is not null)
         {
             if (windowOpen) RaylibHost.CloseWindow();
             Console.Error.WriteLine(sceneError);
-            return 2;
+            exitCode = 2;
+            return engine;
         }
         if (!options.Headless && !windowOpen)
         {
             engine.Log.Error("The window could not be opened.");
-            return WindowError();
+            exitCode = WindowError();
+            return engine;
         }
 
         var recorder = options.Record is not null ? new InputRecorder() : null;
+        if (recorder is not null) recorder.Recording.Identity = identity;
         var timeDemo = options.TimeDemo ? new TimeDemo() : null;
         var input = replay is not null ? new InputReplay(replay) : null;
         int frames = options.Frames > 0 ? options.Frames : input?.Frames ?? 0;
@@ -65,7 +117,7 @@ public static class DesktopApp
         if (options.Headless)
         {
             new HeadlessRunner(engine).Run(frames, input, observe, measure, collectDrawing: timeDemo is not null);
-            Shutdown(engine);
+            KeepProgress(engine, unwritten);
         }
         else
         {
@@ -83,27 +135,45 @@ public static class DesktopApp
                 Input = input,
                 InputApplied = observe,
                 FrameEnded = measure,
-                Shutdown = Shutdown,
+                Shutdown = e => KeepProgress(e, unwritten),
             });
-            if (!host.Run()) return WindowError();
+            if (!host.Run())
+            {
+                exitCode = WindowError();
+                return engine;
+            }
+            if (host.ScreenshotError is { } screenshotError) unwritten.Add(screenshotError);
         }
 
-        if (recorder is not null)
+        if (recorder is not null) SaveOutput(engine, unwritten, "Input recording", options.Record!, path =>
         {
-            recorder.Recording.Save(options.Record!);
-            engine.Log.Info($"Input recorded: {options.Record} ({recorder.Recording.Frames} frames, {recorder.Recording.Events.Count} events)");
-        }
-        if (options.DumpState is not null) StateDump.Write(engine, options.DumpState);
+            recorder.Recording.Save(path);
+            engine.Log.Info($"Input recorded: {path} ({recorder.Recording.Frames} frames, {recorder.Recording.Events.Count} events)");
+        });
+        if (options.DumpState is not null) SaveOutput(engine, unwritten, "State dump", options.DumpState, path => StateDump.Write(engine, path));
         timeDemo?.Print(Console.Out);
-        return 0;
+        return engine;
+    }
+
+    private static void SaveOutput(Engine engine, List<string> unwritten, string what, string path, Action<string> write)
+    {
+        try
+        {
+            write(path);
+        }
+        catch (IOException ex)
+        {
+            engine.Log.Error($"{what} could not be written: {ex.Message}");
+            unwritten.Add($"{what}: {ex.Message}");
+        }
     }
 
     /// <summary>The engine with the starting scene loaded, or the reason the scene cannot be started.</summary>
-    private static (Engine Engine, string? SceneError) Compose(DesktopOptions options)
+    private static (Engine Engine, string? SceneError) Compose(DesktopOptions options, string dataFolder)
     {
         var engine = new Engine(new EngineOptions
         {
-            DataFolder = options.DataDir ?? AppServices.DefaultDataFolder(AppName),
+            DataFolder = dataFolder,
             AssetsFolder = AssetsLocator.Find(),
             LogToFile = true,
             LogToConsole = true,
@@ -145,12 +215,16 @@ public static class DesktopApp
         GalleryScene.Register(engine);
     }
 
-    /// <summary>Keeps what must survive the run before the engine goes.</summary>
-    private static void Shutdown(Engine engine)
+    /// <summary>Keeps what must survive the run before the engine goes, noting what could not be written.</summary>
+    private static void KeepProgress(Engine engine, List<string> unwritten)
     {
-        engine.Prefs.Save();
+        if (!engine.Prefs.Save()) unwritten.Add($"{engine.Prefs.FilePath}: the preferences of this run");
         // Every change saves at once; this last write only covers a change made in the final frame.
-        if (SaveData.Instance is not null) TPK_SaveLoad.SaveProgress();
+        if (SaveData.Instance is not null)
+        {
+            TPK_SaveLoad.SaveProgress();
+            if (TPK_SaveLoad.HasUnsavedProgress) unwritten.Add($"{Path.Combine(engine.DataFolder, TPK_SaveLoad.FileName)}: the progress of this run");
+        }
     }
 
     private static int UsageError(string error)

@@ -16,12 +16,9 @@ public static class StateDump
         return sb.ToString();
     }
 
-    public static void Write(Engine engine, string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, Describe(engine));
-    }
+    /// <summary>Writes the dump atomically.</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public static void Write(Engine engine, string path) => AtomicFile.WriteAllText(path, Describe(engine));
 
     private static void Append(StringBuilder sb, SceneObject obj, string parent)
     {

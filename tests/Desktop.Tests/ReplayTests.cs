@@ -110,6 +110,11 @@ public sealed class ReplayTests
         { "{\"format\":\"zarvek-input\",\"version\":1,\"events\":[{\"frame\":2,\"kind\":\"down\"}]}", "needs finite x and y" },
         { "{\"format\":\"zarvek-input\",\"version\":1,\"events\":[{\"frame\":2,\"kind\":\"key-down\",\"key\":\"Hyper\"}]}", "unknown key \"Hyper\"" },
         { "{\"format\":\"zarvek-input\",\"version\":1,\"events\":[{\"frame\":5,\"kind\":\"move\",\"x\":1,\"y\":1},{\"frame\":4,\"kind\":\"move\",\"x\":1,\"y\":1}]}", "frames go backwards" },
+        { "{\"format\":\"zarvek-input\",\"version\":1,\"frames\":2147483647}", "more than 36000 frames past the last event" },
+        { "{\"format\":\"zarvek-input\",\"version\":1,\"frameSeconds\":0.5}", "frameSeconds must be 1/60" },
+        { "{\"format\":\"zarvek-input\",\"version\":1,\"events\":[{\"frame\":2,\"kind\":\"\\ud800\"}]}", "not valid JSON" },
+        { "{\"format\":\"zarvek-input\",\"version\":1,\"identity\":{\"scene\":\"Demo\",\"gameVersion\":\"0.0.1-other\"}}", "recorded on game version 0.0.1-other" },
+        { "{\"format\":\"zarvek-input\",\"version\":1,\"identity\":{\"scene\":\"GamePlay\"}}", "recorded on scene \"GamePlay\" (now \"Demo\")" },
     };
 
     [Theory]
@@ -119,7 +124,7 @@ public sealed class ReplayTests
         using var temp = new TempFolder();
         var path = temp.File("bad.json");
         File.WriteAllText(path, content);
-        var result = ZarvekProcess.Run(["--headless", "--replay", path, "--data-dir", temp.File("data")]);
+        var result = ZarvekProcess.Run(["--headless", "--scene", "Demo", "--replay", path, "--data-dir", temp.File("data")]);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(reason, result.Error);
     }
@@ -131,6 +136,6 @@ public sealed class ReplayTests
         var path = temp.File("nowhere.json");
         var result = ZarvekProcess.Run(["--headless", "--replay", path, "--data-dir", temp.File("data")]);
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("cannot read " + path, result.Error);
+        Assert.Contains("no such file: " + path, result.Error);
     }
 }

@@ -9,11 +9,14 @@ public sealed class EngineOptions
     /// <summary>Folder that asset paths are resolved against.</summary>
     public required string AssetsFolder { get; init; }
 
-    /// <summary>Write log.txt into the data folder.</summary>
+    /// <summary>Write log.txt into the data folder (the previous run's kept as log.1.txt).</summary>
     public bool LogToFile { get; init; } = true;
 
     /// <summary>Echo log lines to the console.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>Further sinks, attached before anything is logged (the preferences' load logs while the engine is built).</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
 }
 
 /// <summary>
@@ -44,6 +47,7 @@ public sealed class Engine : IDisposable
         Directory.CreateDirectory(options.DataFolder);
         DataFolder = Path.GetFullPath(options.DataFolder);
         Log = new Logger();
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.LogToFile)
         {
@@ -108,6 +112,9 @@ public sealed class Engine : IDisposable
     }
 
     public string DataFolder { get; }
+
+    /// <summary>Why log.txt could not be written, or null while it can (or there is none).</summary>
+    public string? LogFileFailure => fileLog?.Failure;
 
     public Logger Log { get; }
 
@@ -301,7 +308,13 @@ public sealed class Engine : IDisposable
         disposed = true;
         Audio.Dispose();
         Physics.Dispose();
-        fileLog?.Dispose();
+        if (fileLog is not null)
+        {
+            fileLog.Dispose();
+            // A sink that failed while attached was dropped with a warning then; one failing only now says so here.
+            if (Log.RemoveSink(fileLog) && fileLog.Failure is { } failure) Log.Warning($"The log could not be written: {failure}");
+        }
+        Log.Flush();
         lock (home) home.Remove(this);
         lock (processEngines) processEngines.Remove(this);
         if (running == this) running = null;

@@ -30,8 +30,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = DataFolder,
             AssetsFolder = assetsFolder ?? AssetsLocator.Find(),
             LogToFile = false,
+            LogSinks = [LogSink],
         });
-        Engine.Log.AddSink(LogSink);
         Engine.App.RecordUrlsOnly = true;
     }
 

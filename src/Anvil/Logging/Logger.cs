@@ -10,11 +10,14 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>Puts buffered lines where they go; sinks that buffer nothing need not override it.</summary>
+    void Flush() { }
 }
 
 /// <summary>
 /// Engine-wide logging at three levels. Lines go to every attached sink; a sink that throws is
-/// dropped so logging can never take the game down.
+/// dropped, with one warning to the others naming why, so logging can never take the game down.
 /// </summary>
 public sealed class Logger
 {
@@ -22,7 +25,8 @@ public sealed class Logger
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    /// <summary>Detaches a sink; false when it was not attached (or was dropped after failing).</summary>
+    public bool RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
     public void Info(string text) => Write(LogLevel.Info, text);
 
@@ -35,8 +39,24 @@ public sealed class Logger
         for (int i = sinks.Count - 1; i >= 0; i--)
         {
             try { sinks[i].Write(level, text); }
-            catch (Exception) { sinks.RemoveAt(i); }
+            catch (Exception ex) { Drop(i, ex); }
         }
+    }
+
+    /// <summary>Has every sink put its buffered lines where they go.</summary>
+    public void Flush()
+    {
+        for (int i = sinks.Count - 1; i >= 0; i--)
+        {
+            try { sinks[i].Flush(); }
+            catch (Exception ex) { Drop(i, ex); }
+        }
+    }
+
+    private void Drop(int index, Exception ex)
+    {
+        sinks.RemoveAt(index);
+        Write(LogLevel.Warning, $"A log output stopped and is left out from now on: {ex.Message}");
     }
 }
 
@@ -75,23 +95,3 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a text file (log.txt in the data folder), flushed per line.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(LogLevel level, string text)
-    {
-        writer.Write(DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-        writer.Write(level switch { LogLevel.Info => " I ", LogLevel.Warning => " W ", _ => " E " });
-        writer.WriteLine(text);
-    }
-
-    public void Dispose() => writer.Dispose();
-}

@@ -32,7 +32,14 @@ internal static class JsonRecordReader
     public static object ReadNew(JsonElement root, Type type)
     {
         if (root.ValueKind == JsonValueKind.Null) throw new JsonException($"Cannot read {type.Name} from JSON at $: the text is null.");
-        new Pass(apply: false).Read(root, type, null, "$");
+        try
+        {
+            new Pass(apply: false).Read(root, type, null, "$");
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw Undecodable(ex);
+        }
         return new Pass(apply: true).Read(root, type, null, "$")!;
     }
 
@@ -41,9 +48,21 @@ internal static class JsonRecordReader
     {
         var shape = JsonShape.Of(target.GetType());
         if (shape.Kind != JsonKind.Record) throw new ArgumentException($"{target.GetType()} is not a record whose fields JSON can overwrite.", nameof(target));
-        new Pass(apply: false).Read(root, target.GetType(), target, "$");
+        try
+        {
+            new Pass(apply: false).Read(root, target.GetType(), target, "$");
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw Undecodable(ex);
+        }
         new Pass(apply: true).Read(root, target.GetType(), target, "$");
     }
+
+    // The parser accepts escapes such as "\ud800" that name half a character; reading such a string or
+    // member name throws. The checking pass meets every string first, so the text is refused untouched.
+    private static JsonException Undecodable(InvalidOperationException ex) =>
+        new($"Cannot read JSON: a string or member name is not valid text ({ex.Message})", ex);
 
     private static string WithoutLocation(string message)
     {

@@ -8,7 +8,9 @@ namespace Anvil;
 /// <para>A key holds one value of one type; setting it with another type replaces it. Reading a key with
 /// the wrong type, or one that is absent, gives the default.</para>
 /// <para>A missing file means an empty store. A file that cannot be read or does not hold a store is
-/// moved aside to prefs.json.bad (replacing an older one) with one warning, and the store starts empty.
+/// kept under the first free name of prefs.json.bad, prefs.json.bad.1, ... with one warning, and the
+/// store starts empty. When no such copy can be made the file is left as it is and never written over:
+/// the store runs on defaults in memory only, and one error line says so.
 /// When a write fails the values stay in memory and one error line is logged; every later change (or
 /// <see cref="Save"/>) tries again, and the first success after a failure is logged once.</para>
 /// </remarks>
@@ -18,6 +20,7 @@ public sealed class Preferences
     private readonly Logger log;
     private PreferencesFile data = new();
     private bool failing;
+    private bool keepFileUntouched;
 
     internal Preferences(string path, Logger log)
     {
@@ -86,6 +89,11 @@ public sealed class Preferences
 
     private bool Write()
     {
+        if (keepFileUntouched)
+        {
+            HasUnsavedChanges = true;
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllText(path, Json.ToPrettyJson(data));
@@ -105,35 +113,20 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
-        string problem;
-        try
+        var read = DataFile.TryReadText(path, out var text, out var problem);
+        if (read == DataFileRead.Missing) return;
+        if (read == DataFileRead.Read && Json.TryFromJson<PreferencesFile>(text, out var loaded, out problem) && loaded is not null)
         {
-            if (Json.TryFromJson<PreferencesFile>(File.ReadAllText(path), out var loaded, out problem) && loaded is not null)
-            {
-                data = loaded.WithoutNulls();
-                return;
-            }
+            data = loaded.WithoutNulls();
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (DataFile.SetAside(path, out var whyNot) is { } bad)
         {
-            problem = ex.Message;
-        }
-        SetAside(problem);
-    }
-
-    private void SetAside(string problem)
-    {
-        string bad = path + ".bad";
-        try
-        {
-            File.Move(path, bad, overwrite: true);
             log.Warning($"Preferences file {path} could not be read ({problem}); moved it to {bad} and started from defaults.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Preferences file {path} could not be read ({problem}) nor moved to {bad} ({ex.Message}); started from defaults.");
-        }
+        keepFileUntouched = true;
+        log.Error($"Preferences file {path} could not be read ({problem}) nor set aside ({whyNot}); running on defaults without saving over it.");
     }
 }
 

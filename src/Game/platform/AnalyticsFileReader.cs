@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Anvil;
 
 /// <summary>One event line of the analytics file.</summary>
 public readonly record struct AnalyticsRecord(DateTime Time, string Event, string Parameter, string Value);
@@ -11,19 +12,16 @@ public static class AnalyticsFileReader
     public const string ParameterField = "parameter";
     public const string ValueField = "value";
 
-    /// <summary>The whole event lines of the file in order; none when the file is missing or unreadable.</summary>
+    /// <summary>The largest analytics file read back: the file only grows, by a line per event.</summary>
+    public const int MaxBytes = 64 << 20;
+
+    /// <summary>The whole event lines of the file in order; none when the file is missing, unreadable or not a file.</summary>
     public static List<AnalyticsRecord> Read(string path)
     {
         var records = new List<AnalyticsRecord>();
-        IEnumerable<string> lines;
-        try { lines = File.ReadLines(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return records; }
-        try
-        {
-            foreach (string text in lines)
-                if (TryParse(text, out var record)) records.Add(record);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (DataFile.TryReadText(path, out var text, out _, MaxBytes) != DataFileRead.Read) return records;
+        foreach (var line in text.Split('\n'))
+            if (TryParse(line, out var record)) records.Add(record);
         return records;
     }
 
@@ -44,7 +42,8 @@ public static class AnalyticsFileReader
             record = new AnalyticsRecord(when, name, parameter, value);
             return true;
         }
-        catch (JsonException) { return false; }
+        // A "\ud800" escape parses but cannot be read as text.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException) { return false; }
     }
 
     private static bool TryGetString(JsonElement root, string field, out string value)

@@ -31,16 +31,19 @@ public sealed class AnalyticsFileWriter
     /// </summary>
     public bool Append(DateTime time, string eventName, string parameterName, string value)
     {
-        FormatLine(time, eventName, parameterName, value);
         try
         {
+            FormatLine(time, eventName, parameterName, value);
             // Open, append, close: nothing is held open between events, and a flush per line comes free.
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            // A pipe or device in the file's place would block once full, or swallow the lines.
+            if (!stream.CanSeek) throw new IOException("it is not a regular file");
             MoveToFreshLine(stream);
             stream.Write(line.WrittenSpan);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        // Analytics never stop play: whatever the file system or the text does, the event is dropped.
+        catch (Exception ex)
         {
             if (!warned)
             {

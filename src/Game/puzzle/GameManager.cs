@@ -188,28 +188,23 @@ public class GameManager : SingletonBehaviour<GameManager>
         DeactivatePanels(popupVictory);
         CancelInvoke(nameof(GameTimer));
 
+        // The coins are saved before the advance (in mode 2 with it, in one write): a crash between the
+        // writes can cost the player the advance, so the level is played again, never the coins.
         var save = Save;
-        if (save.Mode == 1)
-        {
-            AdvanceCatalogue();
-        }
-        else
-        {
-            save.Level += 1;
-            TPK_SaveLoad.SaveProgress();
-        }
-
-        Save.Coins += CoinsPerWin;
+        save.Coins += CoinsPerWin;
+        if (save.Mode != 1) save.Level += 1;
         TPK_SaveLoad.SaveProgress();
+        if (save.Mode == 1) AdvanceCatalogue();
 
         if (Save.Mode == 2 || DataManager.indexLevel_ZV % 3 == 0) TPK_AdsManager.ShowInterstitial();
     }
 
     private static void AdvanceCatalogue()
     {
+        // The high-water mark first: a crash between the two writes leaves it ahead, which it may be.
         int index = DataManager.indexLevel_ZV + 1;
-        DataManager.indexLevel_ZV = index;
         if (DataManager.levelUnlock_ZV < index) DataManager.levelUnlock_ZV = index;
+        DataManager.indexLevel_ZV = index;
     }
 
     // The shell creates the record before any level starts; a scene started on its own does too.

@@ -6,10 +6,28 @@ using Anvil;
 /// Persists <see cref="SaveData.Instance"/> as SavedGame.json in the data folder, with a SHA-256 digest
 /// of its own content; a file whose digest does not fit its values resets the progress.
 /// </summary>
+/// <remarks>
+/// A file that cannot be read at all (not JSON, not a save record, not text, a folder, over 1 MB) is kept
+/// under the first free name of SavedGame.json.bad, .bad.1, ... before the progress resets. When no copy
+/// can be made the file is left where it is and this process never writes over it: the game runs on
+/// the default record in memory, and one error line says so.
+/// </remarks>
 public static class TPK_SaveLoad
 {
     public const string FileName = "SavedGame.json";
-    public const string BadFileSuffix = ".bad";
+    public const string BadFileSuffix = DataFile.BadSuffix;
+
+    // The save path this process must not write: a file there could be neither read nor kept aside.
+    private static string? untouchablePath;
+
+    static TPK_SaveLoad() => GameStatics.OnReset(static () =>
+    {
+        untouchablePath = null;
+        HasUnsavedProgress = false;
+    });
+
+    /// <summary>True while the live record is not in the file: the last write failed, or the file is one this run must not write over.</summary>
+    public static bool HasUnsavedProgress { get; private set; }
 
     /// <summary>Computes the digest of the live record, stores it in the record and writes the file.</summary>
     public static void SaveProgress()
@@ -17,13 +35,20 @@ public static class TPK_SaveLoad
         var live = SaveData.Instance ??= new SaveData();
         live.hashOfSaveData = HashGenerator(SaveObjectJSON());
         var path = GetSavePath();
+        if (path == untouchablePath)
+        {
+            HasUnsavedProgress = true;
+            return;
+        }
         try
         {
             AtomicFile.WriteAllText(path, Serialize(live));
+            HasUnsavedProgress = false;
         }
         catch (IOException ex)
         {
-            Log.Error($"Save file could not be written; the previous one is kept. {ex.Message}");
+            HasUnsavedProgress = true;
+            Log.Error($"Save file could not be written; the file on disk is as it was. {ex.Message}");
         }
     }
 
@@ -42,21 +67,28 @@ public static class TPK_SaveLoad
     {
         var path = GetSavePath();
         var live = SaveData.Instance ??= new SaveData();
-        if (!File.Exists(path))
+        var read = DataFile.TryReadText(path, out var text, out var problem);
+        if (read == DataFileRead.Missing)
         {
             Log.Info("New Game Creation Successful --> " + path);
             SaveProgress();
             return;
         }
 
-        bool intact = TryOverwriteFromFile(path, live);
-        if (intact)
+        bool parsed = read == DataFileRead.Read && Json.TryOverwrite(text, live, out problem);
+        if (parsed)
         {
             // A hand-written null list would otherwise hash like an empty one and then crash its readers.
             live.Players ??= new List<PlayerStats>();
-            intact = HashGenerator(SaveObjectJSON()) == live.hashOfSaveData;
         }
-        if (!intact)
+        if (!parsed && !KeepAside(path, problem))
+        {
+            // Unreadable and impossible to keep: the file stays as it is and nothing writes over it.
+            untouchablePath = path;
+            SaveData.Instance = new SaveData();
+            Log.Warning("Save file modification detected, Resetting your progress !");
+        }
+        else if (!parsed || HashGenerator(SaveObjectJSON()) != live.hashOfSaveData)
         {
             SaveData.Instance = new SaveData();
             DeleteProgress();
@@ -90,37 +122,16 @@ public static class TPK_SaveLoad
     // One writer for saving and checking alike, so the digest always covers the same whitespace.
     private static string Serialize(SaveData record) => Json.ToPrettyJson(record, JsonNulls.AsEmpty);
 
-    /// <summary>
-    /// Overwrites <paramref name="live"/> from the file. A file that cannot be read or is not a save
-    /// record is kept beside it as SavedGame.json.bad and reported as not intact.
-    /// </summary>
-    private static bool TryOverwriteFromFile(string path, SaveData live)
+    /// <summary>Keeps an unreadable save as SavedGame.json.bad (or the next free name); false when no copy could be made.</summary>
+    private static bool KeepAside(string path, string problem)
     {
-        string problem;
-        try
+        if (DataFile.SetAside(path, out var whyNot) is { } bad)
         {
-            if (Json.TryOverwrite(File.ReadAllText(path, Encoding.UTF8), live, out problem)) return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-        }
-        KeepAside(path, problem);
-        return false;
-    }
-
-    private static void KeepAside(string path, string problem)
-    {
-        var bad = path + BadFileSuffix;
-        try
-        {
-            File.Move(path, bad, overwrite: true);
             Log.Info($"Save file could not be read ({problem}); kept it as {bad}.");
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"Save file could not be read ({problem}) nor kept as {bad} ({ex.Message}).");
-        }
+        Log.Error($"Save file could not be read ({problem}) nor kept aside ({whyNot}); playing on defaults without saving over it.");
+        return false;
     }
 
     private static Engine CurrentEngine => Engine.Current ?? throw new InvalidOperationException("No engine is running.");

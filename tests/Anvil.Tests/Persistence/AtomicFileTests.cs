@@ -7,28 +7,32 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Writes_utf8_without_bom_into_a_missing_folder_over_a_leftover_temp_file()
+    public void Writes_utf8_without_bom_into_a_missing_folder_and_leftovers_of_crashed_writes_are_removed()
     {
         var path = Path.Combine(folder.Path, "sub", "SavedGame.json");
         AtomicFile.WriteAllText(path, "old");
-        File.WriteAllText(AtomicFile.TempPathFor(path), "torn half of an earlier crashed write");
+        var leftover = AtomicFile.TempPathFor(path);
+        File.WriteAllText(leftover, "torn half of an earlier crashed write");
 
         AtomicFile.WriteAllText(path, "{\"Name\": \"Zoë\"}");
 
         Assert.Equal("{\"Name\": \"Zoë\"}"u8.ToArray(), File.ReadAllBytes(path));
-        Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
+        Assert.NotEqual(leftover, AtomicFile.TempPathFor(path));
+        File.WriteAllText(path + ".notes.tmp", "not ours");
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(Path.GetDirectoryName(path)!));
+        Assert.Equal(["SavedGame.json", "SavedGame.json.notes.tmp"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order());
     }
 
     [Fact]
-    public void A_failed_write_throws_an_io_exception_naming_the_file_and_keeps_the_old_content()
+    public void A_failed_rename_throws_an_io_exception_naming_the_file_and_leaves_nothing_behind()
     {
         var path = folder.File("prefs.json");
-        AtomicFile.WriteAllText(path, "old");
-        Directory.CreateDirectory(AtomicFile.TempPathFor(path));
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
 
         var ex = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "new"));
 
         Assert.Contains(path, ex.Message);
-        Assert.Equal("old", File.ReadAllText(path));
+        Assert.True(Directory.Exists(Path.Combine(path, "inside")));
+        Assert.Equal([path], Directory.GetFileSystemEntries(folder.Path));
     }
 }

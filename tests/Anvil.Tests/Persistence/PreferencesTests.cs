@@ -96,18 +96,20 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("keyIndexLevel_ZV", 1);
         var before = File.ReadAllBytes(PrefsPath);
 
-        AtomicFile.FaultInjector = _ => throw new InvalidOperationException("power cut");
+        string? leftover = null;
+        AtomicFile.FaultInjector = temp => { leftover = temp; throw new InvalidOperationException("power cut"); };
         Assert.Throws<InvalidOperationException>(() => prefs.SetInt("keyIndexLevel_ZV", 2));
         AtomicFile.FaultInjector = null;
 
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.True(File.Exists(AtomicFile.TempPathFor(PrefsPath)), "the half-done write stays behind, as after a real crash");
+        Assert.True(File.Exists(leftover), "the half-done write stays behind, as after a real crash");
 
         var restarted = Open();
         Assert.Equal(1, restarted.GetInt("keyIndexLevel_ZV"));
         restarted.SetInt("keyIndexLevel_ZV", 3);
         Assert.Equal(3, Open().GetInt("keyIndexLevel_ZV"));
-        Assert.False(File.Exists(AtomicFile.TempPathFor(PrefsPath)));
+        Assert.Equal(1, AtomicFile.RemoveLeftovers(folder.Path));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.Empty(log.Lines);
     }
 
@@ -118,7 +120,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"ints\": {\"a\": \"one\"}}")]
     [InlineData("{\"floats\": []}")]
-    public void A_corrupt_file_is_kept_as_bad_with_one_warning_and_defaults_are_used(string content)
+    public void A_corrupt_file_is_kept_under_a_free_bad_name_with_one_warning_and_defaults_are_used(string content)
     {
         File.WriteAllText(PrefsPath + ".bad", "older bad file");
         File.WriteAllText(PrefsPath, content);
@@ -127,11 +129,12 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(7, prefs.GetInt("a", 7));
         Assert.False(File.Exists(PrefsPath));
-        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("older bad file", File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".bad.1"));
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(PrefsPath, line.Text);
-        Assert.Contains(PrefsPath + ".bad", line.Text);
+        Assert.Contains(PrefsPath + ".bad.1", line.Text);
 
         prefs.SetInt("a", 1);
         Assert.Equal(1, Open().GetInt("a"));
@@ -142,8 +145,7 @@ public sealed class PreferencesTests : IDisposable
     {
         var prefs = Open();
         prefs.SetInt("a", 1);
-        // A folder where the temporary file must go makes every write fail (even for root).
-        Directory.CreateDirectory(AtomicFile.TempPathFor(PrefsPath));
+        AtomicFile.FaultInjector = _ => throw new IOException("disk full");
 
         prefs.SetInt("a", 2);
         prefs.SetString("b", "x");
@@ -155,7 +157,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Equal(1, Open().GetInt("a"));
 
-        Directory.Delete(AtomicFile.TempPathFor(PrefsPath));
+        AtomicFile.FaultInjector = null;
         prefs.SetInt("a", 2);
 
         Assert.False(prefs.HasUnsavedChanges);

@@ -23,3 +23,17 @@ public class SafeXmlTests
         Assert.NotEmpty(error);
     }
 }
+
+public class SafeXmlDepthTests
+{
+    [Theory]
+    [InlineData(SafeXml.MaxDepth, true)]
+    [InlineData(SafeXml.MaxDepth + 1, false)]
+    [InlineData(100_000, false)]
+    public void Elements_nest_at_most_the_limit(int depth, bool accepted)
+    {
+        var text = string.Concat(Enumerable.Repeat("<a>", depth)) + string.Concat(Enumerable.Repeat("</a>", depth));
+        Assert.Equal(accepted, SafeXml.TryParse(text, out _, out var error));
+        if (!accepted) Assert.Contains($"deeper than {SafeXml.MaxDepth}", error);
+    }
+}

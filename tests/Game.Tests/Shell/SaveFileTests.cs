@@ -137,11 +137,11 @@ public sealed class SaveFileTests : IDisposable
     {
         WriteSave(coins: 300);
         var before = FileText;
-        // A folder where the temporary file would go makes the write fail before the rename.
-        Directory.CreateDirectory(AtomicFile.TempPathFor(game.SavePath));
+        AtomicFile.FaultInjector = _ => throw new IOException("disk full");
         SaveData.Instance = new SaveData { Coins = 5 };
 
-        TPK_SaveLoad.SaveProgress();
+        try { TPK_SaveLoad.SaveProgress(); }
+        finally { AtomicFile.FaultInjector = null; }
 
         Assert.Single(game.Lines(LogLevel.Error));
         Assert.Equal(before, FileText);

@@ -8,7 +8,9 @@ namespace AdStandIns;
 /// Settings of the stand-in ad networks and of the ad manager, kept in ads.json in the data folder:
 /// simulated latency, fill rate per format, an injected failure, network reachability, and the
 /// manager's identifier set and priority. Written with defaults when missing; a file that cannot be
-/// parsed is kept as ads.json.bad; unknown or invalid members take their defaults with one warning.
+/// read or parsed is kept as ads.json.bad (or the next free name) and replaced by the defaults, or, when
+/// no copy can be made, left untouched while the defaults run in memory; unknown or invalid members
+/// take their defaults with one warning.
 /// </summary>
 public sealed class AdsSettings
 {
@@ -18,6 +20,9 @@ public sealed class AdsSettings
 
     private static readonly AdFormat[] Formats = Enum.GetValues<AdFormat>();
     private readonly double[] fillRates = new double[Formats.Length];
+
+    // Set when ads.json could be neither read nor kept aside: this run never writes over it.
+    private bool keepFileUntouched;
 
     public AdsSettings() => Array.Fill(fillRates, 1.0);
 
@@ -62,52 +67,55 @@ public sealed class AdsSettings
     {
         var path = Path.Combine(dataFolder, FileName);
         var settings = new AdsSettings();
-        string text;
-        try
+        var read = DataFile.TryReadText(path, out var text, out var problem);
+        if (read == DataFileRead.Missing)
         {
-            if (!File.Exists(path))
-            {
-                settings.Save(dataFolder, log);
-                return settings;
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"{FileName} could not be read, defaults used: {ex.Message}");
-            return settings;
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                document.Dispose();
-                throw new JsonException("the file is not a JSON object");
-            }
-        }
-        catch (JsonException ex)
-        {
-            KeepAsBad(path, log, ex.Message);
             settings.Save(dataFolder, log);
             return settings;
         }
 
+        JsonDocument? document = null;
+        if (read == DataFileRead.Read)
+        {
+            try
+            {
+                document = JsonDocument.Parse(text);
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    document.Dispose();
+                    document = null;
+                    problem = "the file is not a JSON object";
+                }
+            }
+            catch (JsonException ex)
+            {
+                problem = ex.Message;
+            }
+        }
+        if (document is null) return Unusable(dataFolder, log, problem);
+
+        var rejected = new List<string>();
         using (document)
         {
-            var rejected = new List<string>();
-            settings.Read(document.RootElement, rejected);
-            if (rejected.Count > 0)
-                log.Warning($"{FileName}: unknown or invalid values, defaults used for: {string.Join(", ", rejected)}");
+            try
+            {
+                settings.Read(document.RootElement, rejected);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A "\ud800" escape parses but cannot be read as text: the file is as unusable as broken JSON.
+                return Unusable(dataFolder, log, $"a string or member name is not valid text: {ex.Message}");
+            }
         }
+        if (rejected.Count > 0)
+            log.Warning($"{FileName}: unknown or invalid values, defaults used for: {string.Join(", ", rejected)}");
         return settings;
     }
 
     /// <summary>Writes the settings to ads.json atomically; a failure is one warning.</summary>
     public void Save(string dataFolder, Logger log)
     {
+        if (keepFileUntouched) return;
         var path = Path.Combine(dataFolder, FileName);
         try { AtomicFile.WriteAllText(path, ToJson()); }
         catch (IOException ex) { log.Warning($"{FileName} could not be written: {ex.Message}"); }
@@ -216,14 +224,23 @@ public sealed class AdsSettings
         return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
-    private static void KeepAsBad(string path, Logger log, string reason)
+    /// <summary>Defaults for a file that cannot be used: saved over it once it is kept aside, else never saved.</summary>
+    private static AdsSettings Unusable(string dataFolder, Logger log, string reason)
     {
-        try { File.Move(path, path + ".bad", overwrite: true); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var settings = new AdsSettings();
+        if (KeepAsBad(Path.Combine(dataFolder, FileName), log, reason)) settings.Save(dataFolder, log);
+        else settings.keepFileUntouched = true;
+        return settings;
+    }
+
+    private static bool KeepAsBad(string path, Logger log, string reason)
+    {
+        if (DataFile.SetAside(path, out var whyNot) is { } bad)
         {
-            log.Warning($"{FileName} could not be parsed ({reason}) nor kept aside ({ex.Message}); defaults used.");
-            return;
+            log.Warning($"{FileName} could not be parsed ({reason}); kept as {Path.GetFileName(bad)}, defaults used.");
+            return true;
         }
-        log.Warning($"{FileName} could not be parsed ({reason}); kept as {FileName}.bad, defaults used.");
+        log.Error($"{FileName} could not be parsed ({reason}) nor kept aside ({whyNot}); defaults used, the file is left as it is.");
+        return false;
     }
 }
