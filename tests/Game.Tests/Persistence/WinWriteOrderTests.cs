@@ -1,6 +1,5 @@
 using Anvil;
 using Zarvek;
-using GameManager = Zarvek.GameManager;
 
 namespace Game.Tests.Persistence;
 
@@ -13,7 +12,7 @@ public sealed class WinWriteOrderTests
 
     // Before the win, after it, or the coins without the advance (the level is played again): never the advance alone.
     private static readonly (int Coins, int Advance)[] Allowed =
-        [(CoinsBefore, 0), (CoinsBefore + GameManager.CoinsPerWin, 1), (CoinsBefore + GameManager.CoinsPerWin, 0)];
+        [(CoinsBefore, 0), (CoinsBefore + Zarvek.GameManager.CoinsPerWin, 1), (CoinsBefore + Zarvek.GameManager.CoinsPerWin, 0)];
 
     [Theory]
     [InlineData(1)]
@@ -31,7 +30,7 @@ public sealed class WinWriteOrderTests
                 outcomes.Add(after);
                 Assert.Contains(after, Allowed);
                 if (died) continue;
-                Assert.Equal((CoinsBefore + GameManager.CoinsPerWin, 1), after);
+                Assert.Equal((CoinsBefore + Zarvek.GameManager.CoinsPerWin, 1), after);
                 break;
             }
         }
@@ -63,7 +62,7 @@ public sealed class WinWriteOrderTests
         };
         try
         {
-            GameManager.Instance.ChangeGameState(TypeManager.GameState.Win);
+            Zarvek.GameManager.Instance.ChangeGameState(TypeManager.GameState.Win);
             return false;
         }
         catch (ProcessDied)
