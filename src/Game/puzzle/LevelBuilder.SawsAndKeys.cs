@@ -13,6 +13,9 @@ internal sealed partial class LevelBuilder
 
     public const float KeyRadius = 0.3f;
 
+    /// <summary>How much larger than its drawn parts the key is shown, so it reads at a glance.</summary>
+    public const float KeyLookScale = 1.7f;
+
     public const string SawingClip = "Audio/Screw/Sawing";
 
     /// <summary>Seconds per full turn of a cutting blade.</summary>
@@ -135,7 +138,9 @@ internal sealed partial class LevelBuilder
         var trigger = obj.AddComponent<CircleCollider2D>();
         trigger.Radius = KeyRadius;
         trigger.IsTrigger = true;
-        KeyLook(obj);
+        var look = new SceneObject(engine, "Look", obj.Transform);
+        look.Transform.LocalScale = new Vector3(KeyLookScale, KeyLookScale, 1f);
+        KeyLook(look);
         var key = obj.AddComponent<ItemKey>();
         key.lockedHole = hole;
         if (hole.lockObj?.GetComponent<ShapeRenderer>() is { } badge)
@@ -159,6 +164,8 @@ internal sealed partial class LevelBuilder
         KeyPart(obj, "Shaft", new Vector3(0f, -0.24f, 0f), new Vector2(0.07f, 0.26f));
         KeyPart(obj, "Tooth 0", new Vector3(0.06f, -0.3f, 0f), new Vector2(0.09f, 0.05f));
         KeyPart(obj, "Tooth 1", new Vector3(0.06f, -0.37f, 0f), new Vector2(0.09f, 0.05f));
+        // Centred on the trigger: the ring sits above the key's point, the shaft below it.
+        obj.Transform.LocalPosition = new Vector3(0f, 0.12f * KeyLookScale, 0f);
     }
 
     private void KeyPart(SceneObject parent, string name, Vector3 at, Vector2 size)
