@@ -10,7 +10,7 @@ public sealed class OptionTests
         Assert.Equal(0, result.ExitCode);
         foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--mute", "--fullscreen", "--window", "--font", "--help" })
             Assert.Contains(option, result.Output);
-        foreach (var scene in new[] { "SplashScreen", "MainMenu", "GamePlay", "Demo", "Gallery" })
+        foreach (var scene in new[] { "SplashScreen", "MainMenu", "PlayerSelection", "LevelSelection", "GamePlay", "Demo", "Gallery" })
             Assert.Contains(scene, result.Output);
     }
 

@@ -69,8 +69,7 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Creates the live record and loads the save file, as the shell does at start.</summary>
     public SaveData InitializeSave()
     {
-        SaveData.Instance = new SaveData();
-        TPK_SaveLoad.LoadProgress();
+        GameInitialization.InitializeGame();
         return SaveData.Instance!;
     }
 

@@ -71,7 +71,7 @@ public sealed class GameplayMenu : Component
         }
         else
         {
-            n = save!.Level;
+            n = Zarvek.GameManager.HardLevelNumber(save!);
             number = n;
         }
         if (levelText is not null) levelText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);

@@ -51,7 +51,19 @@ public class GameManager : SingletonBehaviour<GameManager>
     {
         Engine.Time.TargetFrameRate = 60;
         gameState = TypeManager.GameState.Ready;
+        PlayChosenLevel();
         LoadLevel();
+    }
+
+    /// <summary>The hard level to play: the one chosen in level selection, else the highest unlocked.</summary>
+    public static int HardLevelNumber(SaveData save) =>
+        global::GameManager.Instance.CurrentLevel > 0 ? global::GameManager.Instance.CurrentLevel : save.Level;
+
+    // A catalogue level chosen in level selection becomes the current one; winning it moves on from there.
+    private static void PlayChosenLevel()
+    {
+        int chosen = global::GameManager.Instance.CurrentLevel;
+        if (chosen > 0 && Save.Mode == 1) DataManager.indexLevel_ZV = chosen - 1;
     }
 
     /// <summary>Loads the level the progress now points to (after a win: the next one).</summary>
@@ -76,15 +88,13 @@ public class GameManager : SingletonBehaviour<GameManager>
     public void SkipLevel()
     {
         var save = Save;
-        if (save.Mode != 1)
-        {
-            save.Level += 1;
-            TPK_SaveLoad.SaveProgress();
-        }
-        else
+        if (save.Mode == 1)
         {
             AdvanceCatalogue();
+            return;
         }
+        AdvanceHard(save);
+        TPK_SaveLoad.SaveProgress();
     }
 
     private void LoadLevel()
@@ -192,7 +202,7 @@ public class GameManager : SingletonBehaviour<GameManager>
         // writes can cost the player the advance, so the level is played again, never the coins.
         var save = Save;
         save.Coins += CoinsPerWin;
-        if (save.Mode != 1) save.Level += 1;
+        if (save.Mode != 1) AdvanceHard(save);
         TPK_SaveLoad.SaveProgress();
         if (save.Mode == 1) AdvanceCatalogue();
 
@@ -205,6 +215,23 @@ public class GameManager : SingletonBehaviour<GameManager>
         int index = DataManager.indexLevel_ZV + 1;
         if (DataManager.levelUnlock_ZV < index) DataManager.levelUnlock_ZV = index;
         DataManager.indexLevel_ZV = index;
+        FollowChosenLevel(index + 1);
+    }
+
+    // Only a win of the highest unlocked level unlocks the next; a replayed level moves the play on only.
+    // The caller saves.
+    private static void AdvanceHard(SaveData save)
+    {
+        int played = HardLevelNumber(save);
+        if (played >= save.Level) save.Level = played + 1;
+        FollowChosenLevel(played + 1);
+    }
+
+    // After a chosen level the next one is played, as if it had been chosen.
+    private static void FollowChosenLevel(int next)
+    {
+        var shell = global::GameManager.Instance;
+        if (shell.CurrentLevel > 0) shell.CurrentLevel = next;
     }
 
     // The shell creates the record before any level starts; a scene started on its own does too.

@@ -42,7 +42,7 @@ public class LevelManager : LevelController
         else
         {
             if (currentLevel.IsAlive()) CloseLevel();
-            path = HardFolder + save.Level.ToString(CultureInfo.InvariantCulture);
+            path = HardFolder + GameManager.HardLevelNumber(save).ToString(CultureInfo.InvariantCulture);
         }
 
         // A missing or broken template is logged by the template store; the HUD stays usable without a level.

@@ -51,6 +51,11 @@ public static class GamePlayScene
 
         var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
         input.mainCamera = camera;
+        var screwdriver = input.SceneObject.AddComponent<ScrewdriverLook>();
+        screwdriver.input = input;
+        screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);
+        screwdriver.SortingLayer = PuzzleLook.ScrewSortingLayer;
+        screwdriver.SortingOrder = 20;
 
         var powerUps = BuildPowerUps(engine);
         GamePlayHud.Build(engine, manager, powerUps);

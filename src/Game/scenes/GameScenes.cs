@@ -7,6 +7,8 @@ public static class GameScenes
     {
         Register(engine, Scenes.SplashScreen, SplashScreenScene.Build);
         Register(engine, Scenes.MainMenu, MainMenuScene.Build);
+        Register(engine, Scenes.PlayerSelection, PlayerSelectionScene.Build);
+        Register(engine, Scenes.LevelSelection, LevelSelectionScene.Build);
         Register(engine, Scenes.GamePlay, GamePlayScene.Build);
     }
 

@@ -16,7 +16,7 @@ public static class MainMenuScene
         // Scene values go in while the menu is inactive, so it starts with them set.
         canvas.SceneObject.SetActive(false);
         var menu = canvas.SceneObject.AddComponent<TPK_MainMenu>();
-        menu.NextScene = Scenes.GamePlay;
+        menu.NextScene = Scenes.PlayerSelection;
         menu.MoreFunUrl = MoreFunUrl;
         menu.StoreListingUrl = StoreListingUrl;
         menu.coinsText = ShellUi.CoinChip(canvas);
@@ -24,8 +24,7 @@ public static class MainMenuScene
         ShellUi.Text(canvas, "Title", "ZARVEK", 230, 170, Color.White);
         ShellUi.Text(canvas, "Subtitle", "unscrew every plate", 440, 52, ShellUi.Muted);
 
-        ShellUi.Stacked(canvas, "PlayButton", "PLAY", 700, UiKit.ButtonColor, height: 180).OnClick.AddListener(() => menu.Mode(1));
-        ShellUi.Stacked(canvas, "HardButton", "HARD", 900, UiKit.ButtonSecondary).OnClick.AddListener(() => menu.Mode(2));
+        ModeButtons(canvas, menu);
 
         var video = UiKit.Button("RewardedButton", canvas, "+100 COINS (AD)", ShellUi.TopCentre, new Vector2(-170, 1300), new Vector2(320, 120), GamePlayHud.SkipColor, fontSize: 40);
         video.OnClick.AddListener(menu.ShowRewarded);
@@ -45,6 +44,21 @@ public static class MainMenuScene
         BottomRow(canvas, menu);
         canvas.SceneObject.SetActive(true);
         ShellServices.EnsureCreated(engine);
+    }
+
+    /// <summary>One button per series of levels, the first one larger; each stores its mode and goes on.</summary>
+    private static void ModeButtons(Transform canvas, TPK_MainMenu menu)
+    {
+        float y = 680;
+        for (int i = 0; i < LevelSeriesCatalog.All.Length; i++)
+        {
+            var series = LevelSeriesCatalog.All[i];
+            int mode = series.Mode;
+            float height = i == 0 ? 180 : 150;
+            var button = ShellUi.Stacked(canvas, "Mode" + mode + "Button", series.MenuCaption, y, i == 0 ? UiKit.ButtonColor : UiKit.ButtonSecondary, height: height);
+            button.OnClick.AddListener(() => menu.Mode(mode));
+            y += height / 2 + 110;
+        }
     }
 
     private static void BottomRow(Transform canvas, TPK_MainMenu menu)

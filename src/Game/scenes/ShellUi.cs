@@ -28,16 +28,29 @@ public static class ShellUi
         return UiKit.Label(obj, text, size, color);
     }
 
-    /// <summary>A coin icon and balance in the top-left corner; returns the balance label.</summary>
-    public static TextLabel CoinChip(Transform parent)
+    /// <summary>A coin icon and balance in the top-left (or top-right) corner; returns the balance label.</summary>
+    public static TextLabel CoinChip(Transform parent, bool topRight = false)
     {
-        var chip = UiKit.Rect("Coins", parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(40, 40), new Vector2(300, 90));
+        var corner = topRight ? new Vector2(1, 0) : Vector2.Zero;
+        var chip = UiKit.Rect("Coins", parent, corner, corner, corner, new Vector2(topRight ? -40 : 40, 40), new Vector2(300, 90));
         UiKit.Box(chip, new Color(0, 0, 0, 0.35f), cornerRadius: 45);
         UiKit.CoinIcon(chip.Transform, 46, 58);
         var text = UiKit.Rect("CoinsText", chip.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(-110, 0));
         var label = UiKit.Label(text, "0", 54, Color.White, TextAlign.Left);
         label.RichText = false;
         return label;
+    }
+
+    /// <summary>A back button in the top-left corner.</summary>
+    public static Button BackButton(Transform parent) =>
+        UiKit.Button("BackButton", parent, "< BACK", Vector2.Zero, new Vector2(160, 85), new Vector2(240, 100), UiKit.ButtonSecondary, fontSize: 44);
+
+    /// <summary>The button click sound on an object of its own below <paramref name="parent"/>.</summary>
+    public static AudioSource ClickSound(Transform parent)
+    {
+        var source = new SceneObject(parent.SceneObject.Engine, "ButtonClick", parent).AddComponent<AudioSource>();
+        source.Clip = parent.SceneObject.Engine.Audio.LoadClip(GamePlayScene.ButtonClip);
+        return source;
     }
 
     /// <summary>A wide button in a vertical stack, centred, its middle <paramref name="y"/> below the top.</summary>

@@ -10,6 +10,13 @@ public sealed class SceneFlowTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
+    public void Every_scene_name_is_registered()
+    {
+        foreach (var scene in Enum.GetValues<Scenes>())
+            Assert.True(game.Engine.Scenes.IsRegistered(scene.ToString()), scene.ToString());
+    }
+
+    [Fact]
     public void The_splash_screen_loads_the_save_waits_its_time_with_an_empty_bar_then_loads_the_menu_behind_it()
     {
         SaveData.Instance = new SaveData { Coins = 70 };
@@ -71,5 +78,58 @@ public sealed class SceneFlowTests : IDisposable
 
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.False(game.Engine.Audio.Pause);
+    }
+
+    [Fact]
+    public void The_whole_way_from_the_splash_through_the_hard_mode_to_a_win_and_back_to_the_menu()
+    {
+        game.Engine.App.SystemMemoryMB = 4096;
+        game.Start(Scenes.SplashScreen);
+        game.StepUntilScene(Scenes.MainMenu);
+        game.Host.Step();
+
+        game.Tap("Mode2Button");
+        Assert.Equal(2, SaveData.Instance!.Mode);
+        game.StepUntilScene(Scenes.PlayerSelection);
+        game.CloseAdIfShowing();
+
+        game.Tap("PlayBtn");
+        game.StepUntilScene(Scenes.LevelSelection);
+        game.CloseAdIfShowing();
+        Assert.Equal("HARD LEVELS", game.Find<TextLabel>("Title").Text);
+
+        game.Tap("1");
+        game.StepUntilScene(Scenes.GamePlay);
+        game.Host.Step(2);
+        Assert.Equal("HardLevels/Level 1", game.Engine.FindObjectOfType<Zarvek.LevelManager>()!.CurrentLevel!.Name);
+
+        Zarvek.GameManager.Instance.ChangeGameState(Zarvek.TypeManager.GameState.Win);
+        Assert.Equal(2, SaveData.Instance.Level);
+        Assert.Equal(Zarvek.GameManager.CoinsPerWin, SaveData.Instance.Coins);
+        game.CloseAdIfShowing();
+
+        game.Engine.FindObjectOfType<GameplayMenu>()!.GamePause();
+        game.Host.Step();
+        game.Game.TapUi(game.Find("PausePanel").Transform.Find("Card/HomeButton")!.SceneObject);
+        game.StepUntilScene(Scenes.MainMenu);
+        game.Host.Step();
+
+        Assert.Equal(Zarvek.GameManager.CoinsPerWin.ToString(), game.Find<TextLabel>("CoinsText").Text);
+        Assert.Equal(
+        [
+            "main_menu_completed=====main_menu_completed======completed",
+            "player_selection_started=====player_selection_started======started",
+            "player_selection_to_level_selection=====player_selection_to_level_selection======completed",
+            "level_selection_started=====level_selection_started======started",
+            "level_selection_completed=====level_selection_completed======completed",
+        ], game.LocalEvents());
+        // The HUD reports the level when it is shown and again when the level loads.
+        Assert.Equal(
+        [
+            "main_menu_started/main_menu_started/started",
+            "Level_1_Mode_2/Level_1_Mode_2/started",
+            "Level_1_Mode_2/Level_1_Mode_2/started",
+            "main_menu_started/main_menu_started/started",
+        ], game.AnalyticsEvents());
     }
 }

@@ -36,6 +36,16 @@ public sealed class ShellGame : IDisposable
         Assert.True(Host.StepUntil(() => ActiveScene == scene.ToString(), 180), $"still in {ActiveScene}, not {scene}");
     }
 
+    /// <summary>Closes the stand-in ad overlay if an ad is showing, as a player would.</summary>
+    public void CloseAdIfShowing()
+    {
+        Host.Step(2);
+        var overlay = AdStandIns.AdPlatform.For(Engine).Overlay;
+        if (!overlay.IsShowing) return;
+        Host.StepSeconds(6f);
+        Ads.AdsTestGame.CloseOverlay(Host);
+    }
+
     public SceneObject Find(string name) => Game.Find(name);
 
     public T Find<T>(string name) where T : class => Find(name).GetComponent<T>()!;
