@@ -27,12 +27,26 @@ public sealed class ItemManager : Component
     /// <summary>True while some item is selected.</summary>
     public bool isActiveItem;
 
+    // Bound once, so adding and removing it finds the same delegate.
+    private Action? unSelectAll;
+
     static ItemManager() => GameStatics.OnReset(static () => Instance = null);
 
     protected override void Awake()
     {
         Instance = this;
         GiveStarterItems();
+    }
+
+    // An item armed in one level is not carried into the next.
+    protected override void OnEnable()
+    {
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel += unSelectAll ??= UnSelectAllItem;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= unSelectAll;
     }
 
     protected override void OnDestroy()
@@ -52,6 +66,19 @@ public sealed class ItemManager : Component
     {
         long sum = (long)ItemCount(itemType) + val;
         SetItemAmount(itemType, (int)Math.Clamp(sum, 0, int.MaxValue));
+    }
+
+    /// <summary>The item type whose count is stored under <paramref name="key"/> ("item_bomb", "item_screwdrivers"), for stores that name items by key.</summary>
+    public static bool TryTypeOfKey(string? key, out Item.ItemType itemType)
+    {
+        for (int t = 0; t < Keys.Length; t++)
+        {
+            if (!string.Equals(Keys[t], key, StringComparison.Ordinal)) continue;
+            itemType = (Item.ItemType)t;
+            return true;
+        }
+        itemType = default;
+        return false;
     }
 
     /// <summary>Spends one unit when there is one; false, and nothing stored, when the count is 0.</summary>

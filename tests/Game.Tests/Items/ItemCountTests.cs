@@ -27,6 +27,11 @@ public sealed class ItemCountTests
         Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
         ItemManager.AddItem(Item.ItemType.Bomb, int.MaxValue);
         Assert.Equal(int.MaxValue, ItemManager.ItemCount(Item.ItemType.Bomb));
+
+        // A store that names its packs by key finds the type.
+        Assert.True(ItemManager.TryTypeOfKey("item_screwdrivers", out var type));
+        Assert.Equal(Item.ItemType.Screwdrivers, type);
+        Assert.False(ItemManager.TryTypeOfKey("item_hint", out _));
     }
 
     [Fact]

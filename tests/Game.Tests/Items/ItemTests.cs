@@ -122,6 +122,19 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void A_level_loaded_anew_starts_with_no_item_armed()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var bomb = Button(game, "BombItemButton");
+        game.Game.TapUi(bomb.SceneObject);
+        Assert.True(bomb.item!.active);
+        Zarvek.GameManager.Instance.ReloadLevel();
+        game.Host.Step(3);
+        Assert.False(bomb.item.active);
+        Assert.False(ItemManager.Instance!.isActiveItem);
+    }
+
+    [Fact]
     public void Arming_one_item_disarms_the_other_and_a_used_unit_is_never_spent_below_zero()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
