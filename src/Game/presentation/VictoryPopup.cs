@@ -19,6 +19,11 @@ public sealed class VictoryPopup : Component
         UpdateCoinsText();
     }
 
+    // Shown on every win, after the win's coins are paid: the label follows the live balance.
+    protected override void OnEnable() => UpdateCoinsText();
+
+    protected override void Update() => UpdateCoinsText();
+
     public void UpdateCoinsText() => CoinsLabel.Show(coinsText);
 
     private void Next()

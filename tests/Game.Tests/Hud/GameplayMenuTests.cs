@@ -82,10 +82,24 @@ public sealed class GameplayMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_coin_label_shows_the_balance_when_the_HUD_becomes_active()
+    public void Both_coin_labels_show_the_live_balance_after_every_change()
     {
         Start(coins: 1234);
         Assert.Equal("1234", Menu.coinsText!.Text);
+        var popup = Manager.popupVictory!.GetComponent<VictoryPopup>()!;
+
+        // A reward or a purchase elsewhere shows at once, and so does each win, on both labels.
+        SaveData.Instance!.Coins = 550;
+        game.Host.Step();
+        Assert.Equal("550", Menu.coinsText.Text);
+        Manager.ChangeGameState(TypeManager.GameState.Win);
+        game.Host.Step();
+        Assert.Equal(("600", "600"), (Menu.coinsText.Text, popup.coinsText!.Text));
+
+        game.TapUi(game.Find("NextButton"));
+        Manager.ChangeGameState(TypeManager.GameState.Win);
+        game.Host.Step();
+        Assert.Equal(("650", "650"), (Menu.coinsText.Text, popup.coinsText.Text));
     }
 
     [Fact]
