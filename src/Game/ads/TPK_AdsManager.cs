@@ -11,10 +11,21 @@ public static class TPK_AdsManager
         ads.ShowInterstitialAds();
     }
 
-    /// <summary>Asks for a rewarded video; <paramref name="rewarded"/> runs when the reward is earned.</summary>
-    public static void ShowRewardedVideo(Action? rewarded)
+    /// <summary>
+    /// Asks for a rewarded video; <paramref name="rewarded"/> runs when the reward is earned. True when a video
+    /// went on screen. Otherwise the player is told so by a toast and nothing is spent: a request is answered
+    /// at once, with an ad on the overlay or none.
+    /// </summary>
+    public static bool ShowRewardedVideo(Action? rewarded)
     {
-        MyAdsManager.instance?.ShowRewardedVideo(rewarded);
+        var ads = MyAdsManager.instance;
+        var engine = ads is not null && !ads.IsDestroyed ? ads.Engine : Anvil.Engine.Current;
+        bool coveredBefore = engine?.Suspension.IsSuspended ?? false;
+        ads?.ShowRewardedVideo(rewarded);
+        if (engine is null) return false;
+        if (!coveredBefore && engine.Suspension.IsSuspended) return true;
+        Toast.Show(engine, Toast.NoVideo);
+        return false;
     }
 
     public static void ShowBanner()

@@ -48,12 +48,14 @@ public sealed class BoardScrewHole : Component, IHole
         adIcon?.SetActive(false);
     }
 
-    /// <summary>Asks once per hole for the rewarded video that unlocks it.</summary>
+    /// <summary>
+    /// Asks for the rewarded video that unlocks the hole, once a video has shown for it; a request that
+    /// found no video to show leaves the hole free to ask again on the next tap.
+    /// </summary>
     public void OnRewardedVideoUnlock()
     {
         if (isVideoCalled) return;
-        TPK_AdsManager.ShowRewardedVideo(UnlockAds);
-        isVideoCalled = true;
+        if (TPK_AdsManager.ShowRewardedVideo(UnlockAds)) isVideoCalled = true;
     }
 
     protected override void OnEnable()

@@ -17,6 +17,9 @@ public sealed class ScrewPlayerInput : Component
 
     public Camera? mainCamera;
 
+    /// <summary>Played when a tap is refused (a locked screw, a hole that does not take the screw).</summary>
+    public AudioSource? refuseSound;
+
     private Screw? currentScrew;
 
     /// <summary>Taps are handled only while this is true.</summary>
@@ -64,7 +67,12 @@ public sealed class ScrewPlayerInput : Component
         var screw = hit.Transform.Parent?.SceneObject.GetComponent<Screw>();
         if (screw is null) return;
         var hole = screw.BoardScrewHole;
-        if (!hole.IsAlive() || hole!.isLocked || hole.isLockAll) return;
+        if (!hole.IsAlive()) return;
+        if (hole!.isLocked || hole.isLockAll)
+        {
+            Refuse(screw);
+            return;
+        }
 
         currentScrew = screw;
         screw.PlayAnimUnPin();
@@ -80,7 +88,12 @@ public sealed class ScrewPlayerInput : Component
     {
         var screw = currentScrew!;
         var target = FindTarget(PointerWorld());
-        if (target is null || target.isLockAll || target.isLocked) return;
+        if (target is null) return;
+        if (target.isLockAll || target.isLocked)
+        {
+            Refuse(screw, target);
+            return;
+        }
 
         var c = target.Transform.Position;
         var centre = new Vector2(c.X, c.Y);
@@ -131,7 +144,19 @@ public sealed class ScrewPlayerInput : Component
             Commit(screw, board);
             return;
         }
+        // An ad-locked hole asks for its video through its own tap; any other hole that did not take the screw refuses.
         if (board.adsLocked) UnlockHole(board, ok => { if (ok) Commit(screw, board); });
+        else Refuse(screw, board);
+    }
+
+    /// <summary>A refused tap says so: the screw (and the locked target's badge) shakes and the refusal sound plays.</summary>
+    private void Refuse(Screw screw, BoardScrewHole? target = null)
+    {
+        refuseSound?.Play();
+        // The bolt shakes, never the screw itself: that one holds the joints.
+        var bolt = screw.boltsController?.trans_Bolts ?? screw.body;
+        if (bolt is not null) RefusalShake.Play(bolt);
+        if (target?.lockObj is { } badge && badge.ActiveInHierarchy) RefusalShake.Play(badge.Transform);
     }
 
     /// <summary>The first board hole under the pointer.</summary>

@@ -31,6 +31,8 @@ public static class GamePlayHud
 
         var popups = UiKit.Canvas(engine, "Popups", sortOrder: 10).Transform;
         manager.popupTutorial = GamePlayPopups.Tutorial(popups);
+        var tips = canvas.AddComponent<LockTips>();
+        (tips.card, tips.message) = GamePlayPopups.LockTip(popups);
         manager.getMoreTimePanel = GamePlayPopups.MoreTime(popups, powerUps);
         manager.popupPause = GamePlayPopups.Pause(popups, menu);
         manager.popupFail = GamePlayPopups.Fail(popups, menu);

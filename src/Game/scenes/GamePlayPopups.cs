@@ -13,6 +13,16 @@ public static class GamePlayPopups
         return panel;
     }
 
+    /// <summary>The card that explains a lock the first time a level shows one; its text is the lock's.</summary>
+    public static (SceneObject Panel, TextLabel Message) LockTip(Transform popups)
+    {
+        var (panel, card) = UiKit.Popup("LockTipPanel", popups, "LOCKED HOLES", cardHeight: 900);
+        var message = UiKit.Message(card, "", height: 470);
+        var explainer = panel.AddComponent<ExplainerCard>();
+        UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(explainer.Close);
+        return (panel, message);
+    }
+
     /// <summary>Shown by the power-up, or by the game manager when the timer runs out (then turning it down loses the level).</summary>
     public static SceneObject MoreTime(Transform popups, PowerUpsManager powerUps)
     {

@@ -51,6 +51,7 @@ public static class GamePlayScene
 
         var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
         input.mainCamera = camera;
+        input.refuseSound = Source(input.SceneObject, "RefuseSound", GamePlayItemBar.RefuseClip, loop: false);
         var screwdriver = input.SceneObject.AddComponent<ScrewdriverLook>();
         screwdriver.input = input;
         screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);

@@ -4,9 +4,10 @@ using Zarvek;
 public class AdUnlockTests
 {
     [Fact]
-    public void Only_the_tapped_ad_locked_hole_asks_for_its_video_and_only_once()
+    public void Only_the_tapped_ad_locked_hole_asks_and_a_request_that_found_no_video_asks_again_with_a_toast()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
+        // This manager never puts a video on screen; the test grants the reward itself.
         var ads = game.Game.InstallAdsManager();
         var tapped = game.Hole(PinFixture.AdHoleA);
         var other = game.Hole(PinFixture.AdHoleB);
@@ -16,6 +17,7 @@ public class AdUnlockTests
         game.TapHole(PinFixture.AdHoleA);
 
         Assert.Equal(["ShowRewardedVideo"], ads.Requests);
+        Assert.Equal(Toast.NoVideo, Toast.For(game.Engine)?.Showing);
         ads.PendingReward!.Invoke();
         Assert.False(tapped.adsLocked);
         Assert.False(tapped.adIcon.ActiveSelf);
@@ -24,7 +26,37 @@ public class AdUnlockTests
 
         game.TapHole(PinFixture.AdHoleB);
         game.TapHole(PinFixture.AdHoleB);
-        Assert.Equal(2, ads.Requests.Count);
+        Assert.Equal(3, ads.Requests.Count);
+        game.Host.StepSeconds(Toast.Seconds + 0.1f);
+        Assert.Null(Toast.For(game.Engine)!.Showing);
+    }
+
+    [Fact]
+    public void A_hole_asks_again_after_a_request_that_found_no_video_and_no_more_once_one_showed()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        // The scene's own ad manager, started up, asking the partner network first: it has nothing loaded yet.
+        game.Host.StepSeconds(2f);
+        var ads = MyAdsManager.instance!;
+        ads.adPriority = AdPriority.Partner;
+        var hole = game.Hole(PinFixture.AdHoleA);
+
+        game.TapHole(PinFixture.AdHoleA);
+        Assert.False(game.Engine.Suspension.IsSuspended);
+        Assert.Equal(Toast.NoVideo, Toast.For(game.Engine)?.Showing);
+
+        // The failed show loaded a video meanwhile: the next tap asks again and it plays; the player skips it.
+        game.Host.StepSeconds(2f);
+        game.TapHole(PinFixture.AdHoleA);
+        Assert.True(game.Engine.Suspension.IsSuspended, "no video went on screen");
+        Game.Tests.Ads.AdsTestGame.CloseOverlay(game.Host);
+        Assert.True(hole.adsLocked);
+        int requests = ads.Requests.Count;
+
+        game.TapHole(PinFixture.AdHoleA);
+
+        Assert.Equal(requests, ads.Requests.Count);
+        Assert.False(game.Engine.Suspension.IsSuspended);
     }
 
     [Fact]

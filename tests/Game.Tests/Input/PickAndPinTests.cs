@@ -91,16 +91,33 @@ public class PickAndPinTests
         Assert.Equal(0f, bolt.LocalEulerAngles.X, 1);
     }
 
+    /// <summary>Taps that are refused, each with the screw that should shake; and taps that are no refusal at all.</summary>
+    public static TheoryData<string, Action<PuzzleGame>, int?, bool> Refusals => new()
+    {
+        { "locked screw", g => g.TapScrew(PinFixture.LockedScrew), PinFixture.LockedScrew, false },
+        { "lock-all screw", g => g.TapScrew(PinFixture.LockAllScrew), PinFixture.LockAllScrew, false },
+        { "hole under a plate with no hole there", g => g.Move(PinFixture.LoneScrew, PinFixture.UnderQWithoutHole), PinFixture.LoneScrew, true },
+        { "locked target", g => g.Move(PinFixture.LoneScrew, 8), PinFixture.LoneScrew, true },
+        { "empty spot", g => g.Tap(new Vector3(1.2f, -0.9f, 0)), null, false },
+        { "a move that succeeds", g => g.Move(PinFixture.LoneScrew, PinFixture.FreeHole), null, false },
+    };
+
     [Theory]
-    [InlineData(PinFixture.LockedScrew)]
-    [InlineData(PinFixture.LockAllScrew)]
-    public void Screws_in_locked_and_lock_all_holes_cannot_be_lifted(int screw)
+    [MemberData(nameof(Refusals))]
+    public void A_refused_tap_shakes_the_screw_and_plays_the_refusal_sound(string _, Action<PuzzleGame> tap, int? shaken, bool staysLifted)
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
-        game.TapScrew(screw);
+        tap(game);
 
-        Assert.Null(game.Input.SelectedScrew);
-        Assert.Equal(Vector3.Zero, game.Screw(screw).boltsController!.trans_Bolts!.LocalPosition);
+        Assert.Equal(shaken is null ? 0 : 1, game.Engine.Audio.Recorder.CountOf(GamePlayItemBar.RefuseClip));
+        if (shaken is not int index) return;
+        var screw = game.Screw(index);
+        var bolt = screw.boltsController!.trans_Bolts!;
+        Assert.True(bolt.SceneObject.GetComponent<RefusalShake>()?.IsShaking, "the screw does not shake");
+        Assert.Equal(staysLifted ? screw : null, game.Input.SelectedScrew);
+        game.Host.StepSeconds(RefusalShake.Seconds + 0.1f);
+        // The shake ends where it began: a locked screw was never lifted, a refused one stays lifted.
+        Assert.Equal(staysLifted ? screw.boltsController.localPos_UnPin : Vector3.Zero, bolt.LocalPosition);
     }
 
     [Fact]

@@ -44,6 +44,10 @@ public sealed class PuzzleGame : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "zarvek-level-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "ScrewNewLevelPrefab"));
         File.WriteAllText(Path.Combine(folder, "ScrewNewLevelPrefab", "Level 1.json"), templateJson);
+        // The one sound a test of the board listens for: a refused tap.
+        var refuse = GamePlayItemBar.RefuseClip + ".wav";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, refuse))!);
+        File.Copy(Path.Combine(AssetsLocator.Find(), refuse), Path.Combine(folder, refuse));
         return Start(new GameTestHost(folder), folder);
     }
 

@@ -1,0 +1,62 @@
+using Anvil;
+using Zarvek;
+
+/// <summary>
+/// Explains the board's locks the first time a level shows them: a locked hole, a lock-all hole, an
+/// ad-locked hole. Each is explained once per player (remembered in the preferences), on a card that
+/// holds the countdown while it is read.
+/// </summary>
+public sealed class LockTips : Component
+{
+    public const string LockKey = "tip_lock_shown";
+    public const string LockAllKey = "tip_lock_all_shown";
+    public const string AdLockKey = "tip_ad_lock_shown";
+
+    public const string LockText = "LOCK: this screw cannot be lifted until a key opens its hole.";
+    public const string LockAllText = "Thick ring: locked for good. No screw comes out, none goes in.";
+    public const string AdLockText = "AD: tap the hole and watch a short video to open it.";
+
+    /// <summary>The card, an <see cref="ExplainerCard"/>.</summary>
+    public SceneObject? card;
+
+    public TextLabel? message;
+
+    private Action? onLevelLoaded;
+    private readonly List<string> lines = new(3);
+
+    protected override void OnEnable() => Zarvek.GameManager.Instance.actionLoadLevel += onLevelLoaded ??= OnLevelLoaded;
+
+    protected override void OnDisable()
+    {
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= onLevelLoaded;
+    }
+
+    private void OnLevelLoaded()
+    {
+        var board = Zarvek.GameManager.Instance.levelController?.CurrentLevel?.GetComponent<LevelInfo>()?.board;
+        if (board is null) return;
+        bool locked = false, lockAll = false, adLocked = false;
+        foreach (var hole in board.boardScrewHoles)
+        {
+            if (!hole.IsAlive()) continue;
+            locked |= hole.isLocked;
+            lockAll |= hole.isLockAll;
+            adLocked |= hole.adsLocked;
+        }
+        lines.Clear();
+        if (FirstTime(locked, LockKey)) lines.Add(LockText);
+        if (FirstTime(lockAll, LockAllKey)) lines.Add(LockAllText);
+        if (FirstTime(adLocked, AdLockKey)) lines.Add(AdLockText);
+        if (lines.Count == 0 || !SceneValues.Expect(this, card, nameof(card))) return;
+        if (message is not null) message.Text = string.Join("\n\n", lines);
+        card!.SetActive(true);
+    }
+
+    /// <summary>True, and remembered, when the level shows this lock and it has never been explained.</summary>
+    private bool FirstTime(bool shows, string key)
+    {
+        if (!shows || Engine.Prefs.GetInt(key) != 0) return false;
+        Engine.Prefs.SetInt(key, 1);
+        return true;
+    }
+}

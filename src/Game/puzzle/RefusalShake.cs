@@ -1,0 +1,40 @@
+using Anvil;
+
+namespace Zarvek;
+
+/// <summary>
+/// A short side-to-side shake of an object's local x, dying away: how a refused tap looks (a locked
+/// screw, a hole that does not line up). Real time, so it shows the same at any time scale; the object
+/// ends where it started.
+/// </summary>
+public sealed class RefusalShake : Component
+{
+    public const float Seconds = 0.35f;
+
+    /// <summary>Farthest swing, in the object's local units.</summary>
+    public const float Amplitude = 0.08f;
+
+    private float left;
+    private float restX;
+
+    /// <summary>True while the shake runs.</summary>
+    public bool IsShaking => left > 0f;
+
+    /// <summary>Shakes <paramref name="target"/> (again from the start when it already shakes).</summary>
+    public static void Play(Transform target)
+    {
+        var obj = target.SceneObject;
+        var shake = obj.GetComponent<RefusalShake>() ?? obj.AddComponent<RefusalShake>();
+        if (!shake.IsShaking) shake.restX = target.LocalPosition.X;
+        shake.left = Seconds;
+    }
+
+    protected override void Update()
+    {
+        if (left <= 0f) return;
+        left = MathF.Max(0f, left - Time.UnscaledDeltaTime);
+        float t = Seconds - left;
+        float offset = left > 0f ? MathF.Sin(t * 60f) * Amplitude * (left / Seconds) : 0f;
+        Transform.LocalPosition = Transform.LocalPosition with { X = restX + offset };
+    }
+}
