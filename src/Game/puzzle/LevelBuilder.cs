@@ -78,6 +78,7 @@ internal sealed partial class LevelBuilder
         var info = root.AddComponent<LevelInfo>();
         info.assetPath = assetPath;
         info.board = board;
+        info.hint = template.hint;
         BuildSawsAndKeys(info);
         ReadSolution(info.solution);
 

@@ -7,6 +7,9 @@ public sealed class LevelInfo : Anvil.Component
 
     public ScrewBoard? board;
 
+    /// <summary>The template's hint for the player; empty for none.</summary>
+    public string hint = "";
+
     /// <summary>The recorded solution; holes past the board's own count are its ad holes in order.</summary>
     public List<LevelMove> solution = new();
 

@@ -13,6 +13,9 @@ public sealed class LevelTemplate
     /// <summary>A line for authors: what the level teaches.</summary>
     public string note { get; set; } = "";
 
+    /// <summary>A short hint for the player, shown under the board in play (two lines at most); empty for none.</summary>
+    public string hint { get; set; } = "";
+
     public BoardRecord board { get; set; } = new();
 
     public List<HoleRecord> holes { get; set; } = new();

@@ -11,6 +11,9 @@ public static class GamePlayItemBar
 {
     public const float BarHeight = 100f;
     public const float ButtonWidth = 380f;
+    /// <summary>Width of the middle of the bar, between the two buttons, where hints are written.</summary>
+    public const float HintWidth = 250f;
+
     public const string RefuseClip = "Audio/Game/PinFail";
 
     /// <summary>The armed picture is drawn over the screws and the blasts.</summary>
@@ -33,11 +36,22 @@ public static class GamePlayItemBar
         var bar = UiKit.Rect("ItemBar", hud, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -bottom), new Vector2(0, BarHeight));
         var refuse = new SceneObject(engine, "RefuseSound", bar.Transform).AddComponent<AudioSource>();
         refuse.Clip = engine.Audio.LoadClip(RefuseClip);
+        LevelHint(bar, engine);
         Button(bar.Transform, bomb, "BombItemButton", -320, "BOMB", "TAP A PLATE", "Tap a plate to blast it\nEsc cancels", refuse,
             Offer(popups, "BombOfferPanel", "NONE LEFT", "You have no bombs left.\nGet more in the store."), BombIcon);
         Button(bar.Transform, driver, "ScrewdriverItemButton", 320, "SCREWDRIVER", "TAP A SCREW", "Tap a screw to remove it\nEsc cancels", refuse,
             Offer(popups, "ScrewdriverOfferPanel", "NONE LEFT", "You have no screwdrivers left.\nGet more in the store."), ScrewdriverIcon);
         return manager;
+    }
+
+    private static void LevelHint(SceneObject bar, Engine engine)
+    {
+        var hint = bar.AddComponent<ItemBarHint>();
+        hint.levels = engine.FindObjectOfType<LevelManager>();
+        var text = UiKit.Rect("LevelHint", bar.Transform, Centre, Centre, Centre, Vector2.Zero, new Vector2(HintWidth, BarHeight));
+        hint.label = UiKit.Label(text, "", 30, Color.White);
+        hint.label.RichText = false;
+        text.SetActive(false);
     }
 
     private static T NewItem<T>(SceneObject manager, Item.ItemType type, string desc) where T : Item, new()
@@ -114,7 +128,7 @@ public static class GamePlayItemBar
         itemButton.countText = UiKit.Label(UiKit.Fill("CountText", badge.Transform), "0", 38, Color.White);
         itemButton.countText.RichText = false;
 
-        var hintObj = UiKit.Rect(name + "Hint", bar, Centre, Centre, Centre, Vector2.Zero, new Vector2(250, BarHeight));
+        var hintObj = UiKit.Rect(name + "Hint", bar, Centre, Centre, Centre, Vector2.Zero, new Vector2(HintWidth, BarHeight));
         UiKit.Label(hintObj, hint, 26, new Color(0.98f, 0.76f, 0.20f));
         hintObj.SetActive(false);
         itemButton.armedHint = hintObj;

@@ -122,6 +122,24 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void The_levels_hint_shows_in_the_bar_and_gives_way_to_an_armed_items_hint()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json.Replace("\"name\": \"Pins\",", "\"name\": \"Pins\", \"hint\": \"Try the\\nSCREWDRIVER\","));
+        var driver = Button(game, "ScrewdriverItemButton");
+        var hint = game.Game.Find("LevelHint");
+        game.Host.Step();
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal("Try the\nSCREWDRIVER", hint.GetComponent<TextLabel>()!.Text);
+
+        game.Game.TapUi(driver.SceneObject);
+        Assert.False(hint.ActiveSelf);
+        Assert.True(driver.armedHint!.ActiveSelf);
+        game.Game.TapUi(driver.SceneObject);
+        Assert.True(hint.ActiveSelf);
+        Assert.False(driver.armedHint.ActiveSelf);
+    }
+
+    [Fact]
     public void A_level_loaded_anew_starts_with_no_item_armed()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
