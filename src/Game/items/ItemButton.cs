@@ -35,7 +35,7 @@ public sealed class ItemButton : Component
     /// <summary>The offer to open the store, shown when a tap is refused.</summary>
     public SceneObject? outOfStockPanel;
 
-    private Action? onTap;
+    private Action? onTap, openOffer;
     private int shownCount = -1;
     private bool shownArmed;
     private float shakeLeft;
@@ -75,7 +75,14 @@ public sealed class ItemButton : Component
     {
         shakeLeft = ShakeSeconds;
         refuseSound?.Play();
-        if (outOfStockPanel.IsAlive()) PowerUpsManager.Instance.OnActivatingPanel(outOfStockPanel);
+        // The offer comes once the shake has been seen; its backdrop would hide the button.
+        CancelInvoke(nameof(OpenOffer));
+        InvokeRealtime(openOffer ??= OpenOffer, ShakeSeconds);
+    }
+
+    private void OpenOffer()
+    {
+        if (outOfStockPanel.IsAlive() && !outOfStockPanel!.ActiveSelf) PowerUpsManager.Instance.OnActivatingPanel(outOfStockPanel);
     }
 
     private void Refresh(bool force)

@@ -37,9 +37,13 @@ public sealed class ItemTests
         Assert.False(bomb.item!.active);
         Assert.False(ItemManager.Instance!.isActiveItem);
         Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Bomb));
+        // The button shakes first; the offer follows the shake.
+        Assert.NotEqual(Vector2.Zero, bomb.GetComponent<UiRect>()!.AnchoredPosition - new Vector2(-320, 0));
+        Assert.False(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
+        game.Host.StepSeconds(ItemButton.ShakeSeconds);
+        Assert.Equal(new Vector2(-320, 0), bomb.GetComponent<UiRect>()!.AnchoredPosition);
         Assert.True(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
-        Assert.NotEqual(Vector2.Zero, bomb.GetComponent<UiRect>()!.AnchoredPosition - new Vector2(-320, 0));
 
         game.Game.TapUi(game.Game.Find("BombOfferPanel").Transform.GetChild(0).Find("CloseButton")!.SceneObject);
         Assert.False(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
@@ -137,6 +141,22 @@ public sealed class ItemTests
         game.Game.TapUi(driver.SceneObject);
         Assert.True(hint.ActiveSelf);
         Assert.False(driver.armedHint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selecting_a_type_the_manager_holds_none_or_several_of_selects_nothing_and_says_so()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var manager = ItemManager.Instance!;
+        var bomb = manager.GetItem(Item.ItemType.Bomb)!;
+        manager.listItem = [bomb, bomb];
+        Assert.False(manager.SelectItem(Item.ItemType.Bomb));
+        manager.listItem = [bomb];
+        Assert.False(manager.SelectItem(Item.ItemType.Screwdrivers));
+        Assert.False(bomb.active);
+        Assert.Equal(
+            ["The item manager holds 2 items of type Bomb, not one; nothing is selected.", "The item manager holds 0 items of type Screwdrivers, not one; nothing is selected."],
+            game.Game.Lines(LogLevel.Error).FindAll(l => l.StartsWith("The item manager", StringComparison.Ordinal)));
     }
 
     [Fact]
