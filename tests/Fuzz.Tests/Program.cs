@@ -6,6 +6,7 @@ namespace Zarvek.Fuzz;
 /// The long form of the reader fuzzing, outside the test run:
 /// dotnet run -c Release --project tests/Fuzz.Tests -- --long      (100,000 cases per reader)
 /// dotnet run -c Release --project tests/Fuzz.Tests -- --cases N [reader...]
+/// dotnet run -c Release --project tests/Fuzz.Tests -- --crash 500      (kills of a saving game)
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["--crash-child", var folder]) return CrashLoop.RunChild(folder);
+        if (args is ["--crash", var count] && int.TryParse(count, CultureInfo.InvariantCulture, out int kills))
+        {
+            var o = CrashLoop.Run(kills, seed: Environment.TickCount, typeof(Program).Assembly.Location);
+            Console.WriteLine($"{o.Kills} kills: 0 torn or inconsistent; {o.RoundsSeen} rounds of saves found on disk; " +
+                $"{o.CoinsWithoutAdvance} left the last win's coins without its advance; {o.LeftoverTempFiles} temporary files left behind");
+            return 0;
+        }
         int cases = 2_000;
         var only = new List<string>();
         for (int i = 0; i < args.Length; i++)
