@@ -30,11 +30,12 @@ public static class GamePlayHud
         powerUps.screwTapBar = BuildScrewTapBar(canvas.Transform);
 
         var popups = UiKit.Canvas(engine, "Popups", sortOrder: 10).Transform;
+        var store = CoinStorePanel.Build(engine).SceneObject;
         manager.popupTutorial = GamePlayPopups.Tutorial(popups);
         var tips = canvas.AddComponent<LockTips>();
         (tips.card, tips.message) = GamePlayPopups.LockTip(popups);
         manager.getMoreTimePanel = GamePlayPopups.MoreTime(popups, powerUps);
-        manager.popupPause = GamePlayPopups.Pause(popups, menu);
+        manager.popupPause = GamePlayPopups.Pause(popups, menu, store);
         manager.popupFail = GamePlayPopups.Fail(popups, menu);
         manager.popupVictory = GamePlayPopups.Victory(popups);
         menu.victoryPanel = manager.popupVictory;
@@ -42,6 +43,7 @@ public static class GamePlayHud
 
         manager.powerUpButtons = BuildPowerUpRow(canvas.Transform, panels, powerUps);
         GamePlayItemBar.Build(engine, canvas.Transform, popups, PowerUpRowHeight + 12);
+        CoinStorePanel.OfferFrom(popups, store);
         canvas.SetActive(true);
         return menu;
     }

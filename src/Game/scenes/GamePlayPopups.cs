@@ -36,13 +36,14 @@ public static class GamePlayPopups
         return panel;
     }
 
-    public static SceneObject Pause(Transform popups, GameplayMenu menu)
+    public static SceneObject Pause(Transform popups, GameplayMenu menu, SceneObject store)
     {
-        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 940);
+        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 1110);
         UiKit.Message(card, "Take a breath.", top: 200, height: 110);
         Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 420).OnClick.AddListener(menu.Resume);
         Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 590).OnClick.AddListener(menu.Restart);
-        Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 760).OnClick.AddListener(menu.Home);
+        Stacked(card, "StoreButton", "STORE", UiKit.ButtonSecondary, 760).OnClick.AddListener(() => store.SetActive(true));
+        Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 930).OnClick.AddListener(menu.Home);
         return panel;
     }
 

@@ -52,7 +52,7 @@ public static class GamePlayScene
         var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
         input.mainCamera = camera;
         input.refuseSound = Source(input.SceneObject, "RefuseSound", GamePlayItemBar.RefuseClip, loop: false);
-        var screwdriver = input.SceneObject.AddComponent<ScrewdriverLook>();
+        var screwdriver = input.SceneObject.AddComponent<LiftedScrewdriverLook>();
         screwdriver.input = input;
         screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);
         screwdriver.SortingLayer = PuzzleLook.ScrewSortingLayer;

@@ -18,6 +18,8 @@ public static class LevelSelectionScene
 
     public static void Build(Engine engine)
     {
+        // First, so the ad manager holds its slot before the screen's first frame asks it for ads.
+        ShellServices.EnsureCreated(engine);
         // The series shown depends on the saved mode, so the save must be live before the screen is laid out.
         GameInitialization.InitializeIfNeeded();
         var series = LevelSeriesCatalog.For(SaveData.Instance!.Mode);
@@ -60,7 +62,6 @@ public static class LevelSelectionScene
 
         (selection.LoadingScreen, selection.FillBar) = ShellUi.LoadingScreen(canvas);
         canvas.SceneObject.SetActive(true);
-        ShellServices.EnsureCreated(engine);
     }
 
     /// <summary>One page of the grid: buttons named by their level number, from this page's first level.</summary>

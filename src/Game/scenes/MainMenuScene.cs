@@ -12,6 +12,8 @@ public static class MainMenuScene
 
     public static void Build(Engine engine)
     {
+        // First, so the ad manager holds its slot before the screen's first frame asks it for ads.
+        ShellServices.EnsureCreated(engine);
         var canvas = ShellUi.Screen(engine, "MainMenuCanvas");
         // Scene values go in while the menu is inactive, so it starts with them set.
         canvas.SceneObject.SetActive(false);
@@ -24,16 +26,19 @@ public static class MainMenuScene
         ShellUi.Text(canvas, "Title", "ZARVEK", 230, 170, Color.White);
         ShellUi.Text(canvas, "Subtitle", "unscrew every plate", 440, 52, ShellUi.Muted);
 
-        ModeButtons(canvas, menu);
+        float storeY = ModeButtons(canvas, menu);
+        var store = CoinStorePanel.Build(engine).SceneObject;
+        menu.StoreScreen = store;
+        ShellUi.Stacked(canvas, "StoreButton", "STORE", storeY, new Color(0.80f, 0.55f, 0.08f), height: 130).OnClick.AddListener(() => store.SetActive(true));
 
-        var video = UiKit.Button("RewardedButton", canvas, "+100 COINS (AD)", ShellUi.TopCentre, new Vector2(-170, 1300), new Vector2(320, 120), GamePlayHud.SkipColor, fontSize: 40);
+        var video = UiKit.Button("RewardedButton", canvas, "+100 COINS (AD)", ShellUi.TopCentre, new Vector2(-170, storeY + 170), new Vector2(320, 120), GamePlayHud.SkipColor, fontSize: 40);
         video.OnClick.AddListener(menu.ShowRewarded);
-        var removeAds = UiKit.Button("RemoveAdsButton", canvas, "REMOVE ADS", ShellUi.TopCentre, new Vector2(170, 1300), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40);
+        var removeAds = UiKit.Button("RemoveAdsButton", canvas, "REMOVE ADS", ShellUi.TopCentre, new Vector2(170, storeY + 170), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40);
         removeAds.OnClick.AddListener(menu.RemoveAds);
         menu.RemoveAdsButton = removeAds.SceneObject;
 
         // Shown once the rate-us prompt is wired to it.
-        UiKit.Button("RateUsButton", canvas, "RATE US", ShellUi.TopCentre, new Vector2(0, 1460), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40)
+        UiKit.Button("RateUsButton", canvas, "RATE US", ShellUi.TopCentre, new Vector2(0, storeY + 320), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40)
             .SceneObject.SetActive(false);
 
         var popups = UiKit.Canvas(engine, "MenuPopups", sortOrder: 10).Transform;
@@ -43,13 +48,13 @@ public static class MainMenuScene
 
         BottomRow(canvas, menu);
         canvas.SceneObject.SetActive(true);
-        ShellServices.EnsureCreated(engine);
     }
 
     /// <summary>One button per series of levels, the first one larger; each stores its mode and goes on.</summary>
-    private static void ModeButtons(Transform canvas, TPK_MainMenu menu)
+    /// <returns>Where the next button of the stack goes.</returns>
+    private static float ModeButtons(Transform canvas, TPK_MainMenu menu)
     {
-        float y = 680;
+        float y = 650;
         for (int i = 0; i < LevelSeriesCatalog.All.Length; i++)
         {
             var series = LevelSeriesCatalog.All[i];
@@ -57,8 +62,9 @@ public static class MainMenuScene
             float height = i == 0 ? 180 : 150;
             var button = ShellUi.Stacked(canvas, "Mode" + mode + "Button", series.MenuCaption, y, i == 0 ? UiKit.ButtonColor : UiKit.ButtonSecondary, height: height);
             button.OnClick.AddListener(() => menu.Mode(mode));
-            y += height / 2 + 110;
+            y += height / 2 + 95;
         }
+        return y + 20;
     }
 
     private static void BottomRow(Transform canvas, TPK_MainMenu menu)

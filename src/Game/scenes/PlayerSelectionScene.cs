@@ -19,6 +19,8 @@ public static class PlayerSelectionScene
 
     public static void Build(Engine engine)
     {
+        // First, so the ad manager holds its slot before the screen's first frame asks it for ads.
+        ShellServices.EnsureCreated(engine);
         var canvas = ShellUi.Screen(engine, "PlayerSelectionCanvas");
         canvas.SceneObject.SetActive(false);
         var selection = canvas.SceneObject.AddComponent<TPK_PlayerSelection>();
@@ -54,7 +56,6 @@ public static class PlayerSelectionScene
         (ui.LoadingScreen, ui.FillBar) = ShellUi.LoadingScreen(popups);
 
         canvas.SceneObject.SetActive(true);
-        ShellServices.EnsureCreated(engine);
     }
 
     private static PlayerAttributes[] Players(Transform spot)

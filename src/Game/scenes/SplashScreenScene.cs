@@ -7,6 +7,8 @@ public static class SplashScreenScene
 
     public static void Build(Engine engine)
     {
+        // First, so the ad manager holds its slot before the screen's first frame asks it for ads.
+        ShellServices.EnsureCreated(engine);
         var canvas = ShellUi.Screen(engine, "SplashCanvas");
         ShellUi.Text(canvas, "Title", "ZARVEK", 720, 180, Color.White);
         ShellUi.Text(canvas, "Subtitle", "unscrew every plate", 930, 56, ShellUi.Muted);
@@ -16,6 +18,5 @@ public static class SplashScreenScene
         splash.WaitTime = WaitSeconds;
         splash.FillBar = ShellUi.FillBar(canvas, 1500);
 
-        ShellServices.EnsureCreated(engine);
     }
 }

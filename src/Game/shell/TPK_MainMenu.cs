@@ -21,6 +21,9 @@ public sealed class TPK_MainMenu : Component
     /// <summary>Asks before <see cref="ResetSaveData"/> wipes the progress.</summary>
     public SceneObject? ResetDialogue;
 
+    /// <summary>The coin store's panel, which Escape closes like the menu's own panels.</summary>
+    public SceneObject? StoreScreen;
+
     /// <summary>Hidden once ads are removed, since it has nothing left to do.</summary>
     public SceneObject? RemoveAdsButton;
 
@@ -49,7 +52,7 @@ public sealed class TPK_MainMenu : Component
     {
         // The desktop's back key is Escape: it closes what is open, else asks whether to leave.
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
-        if (Close(HelpScreen) || Close(ResetDialogue) || Close(ExitDialogue)) return;
+        if (Close(StoreScreen) || Close(HelpScreen) || Close(ResetDialogue) || Close(ExitDialogue)) return;
         ExitDialogue?.SetActive(true);
     }
 

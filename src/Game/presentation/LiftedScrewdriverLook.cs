@@ -6,7 +6,7 @@ using Zarvek;
 /// Draws the chosen player's screwdriver standing in the lifted screw's slot, tilted a little, while
 /// a screw is lifted. A look only: it takes no taps and changes nothing in play.
 /// </summary>
-public sealed class ScrewdriverLook : Renderer
+public sealed class LiftedScrewdriverLook : Renderer
 {
     public ScrewPlayerInput? input;
 
