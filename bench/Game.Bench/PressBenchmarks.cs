@@ -1,0 +1,55 @@
+using System.Numerics;
+using Anvil;
+using BenchmarkDotNet.Attributes;
+
+namespace Game.Bench;
+
+/// <summary>
+/// A tap costs the same on any board: a frame in which the pointer goes down on a free board hole
+/// (every hole handles the press and logs its line), against the same frame without a press, with
+/// 24, 324 and 1,284 board holes. Plates at rest.
+/// </summary>
+[MemoryDiagnoser]
+public class PressBenchmarks
+{
+    private PlateScene scene = null!;
+    private Vector2 freeHole;
+
+    [Params(10, 160, 640)]
+    public int Plates { get; set; }
+
+    public int Holes => PlateScene.HolesFor(Plates);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new PlateScene(Plates, Motion.Rest);
+        scene.Frames(300);
+        var holes = scene.Level.board!.boardScrewHoles;
+        var p = holes[^1].Transform.Position;
+        freeHole = Camera.Main!.WorldToScreen(new Vector2(p.X, p.Y));
+        Console.WriteLine($"// {Plates} plates: {holes.Count} board holes");
+        // Warm the press path once.
+        PressFrame();
+    }
+
+    [Benchmark]
+    public void PressFrame()
+    {
+        var input = scene.Engine.Input;
+        // Released and pressed again before this frame: a fresh press each time, as a quick tap gives.
+        input.SetPointer(false, freeHole);
+        input.SetPointer(true, freeHole);
+        scene.Frame();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void FrameWithoutPress()
+    {
+        scene.Engine.Input.SetPointer(false, freeHole);
+        scene.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => scene.Dispose();
+}
