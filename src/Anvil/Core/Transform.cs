@@ -15,6 +15,13 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    // Bodies and colliders in the physics world on this transform or below it. Only such transforms
+    // tell the physics that they changed, so syncing costs what moved, not what exists.
+    internal int PhysicsCount;
+
+    // True while waiting in the physics world's list of changed transforms.
+    internal bool PhysicsQueued;
+
     public SceneObject SceneObject { get; }
 
     /// <summary>Counts every change to this transform's local values (not its parents').</summary>
@@ -29,20 +36,20 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     /// <summary>Euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles
     {
         get => localEulerAngles;
-        set { localEulerAngles = value; Version++; }
+        set { localEulerAngles = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>World position.</summary>
@@ -122,8 +129,10 @@ public sealed class Transform
 
         Vector3 pos = Position, euler = EulerAngles, scale = LossyScale;
         parent?.children.Remove(this);
+        if (PhysicsCount > 0) CountPhysicsAbove(-PhysicsCount);
         parent = newParent;
         newParent?.children.Add(this);
+        if (PhysicsCount > 0) CountPhysicsAbove(PhysicsCount);
         SceneObject.OnParentChanged();
         if (worldPositionStays)
         {
@@ -132,7 +141,31 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        Changed();
+    }
+
+    /// <summary>Adds <paramref name="delta"/> physics members to this transform and every ancestor.</summary>
+    internal void CountPhysics(int delta)
+    {
+        PhysicsCount += delta;
+        CountPhysicsAbove(delta);
+    }
+
+    /// <summary>Tells the physics to look at this transform and its subtree at the next sync.</summary>
+    internal void NotifyPhysics()
+    {
+        if (PhysicsCount > 0 && !PhysicsQueued) SceneObject.Engine.Physics.TransformChanged(this);
+    }
+
+    private void CountPhysicsAbove(int delta)
+    {
+        for (var t = parent; t is not null; t = t.parent) t.PhysicsCount += delta;
+    }
+
+    private void Changed()
+    {
         Version++;
+        NotifyPhysics();
     }
 
     /// <summary>Direct child by name, or a path of names separated by '/'.</summary>

@@ -11,7 +11,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => size;
-        set { size = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y)); GeometryDirty = true; }
+        set { size = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y)); MarkGeometryDirty(); }
     }
 
     internal override int PieceCount => 1;

@@ -12,7 +12,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set { radius = MathF.Abs(value); GeometryDirty = true; }
+        set { radius = MathF.Abs(value); MarkGeometryDirty(); }
     }
 
     internal override int PieceCount => 1;

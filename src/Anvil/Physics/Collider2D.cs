@@ -60,14 +60,14 @@ public abstract class Collider2D : Component
     public Vector2 Offset
     {
         get => offset;
-        set { offset = value; GeometryDirty = true; }
+        set { offset = value; MarkGeometryDirty(); }
     }
 
     /// <summary>Density used for the body's mass distribution, and its mass under <see cref="Rigidbody2D.UseAutoMass"/>.</summary>
     public float Density
     {
         get => density;
-        set { density = MathF.Max(0, value); GeometryDirty = true; }
+        set { density = MathF.Max(0, value); MarkGeometryDirty(); }
     }
 
     /// <summary>Friction coefficient, 0.4 by default.</summary>
@@ -158,6 +158,13 @@ public abstract class Collider2D : Component
         f.Friction = friction;
         f.Restitution = bounciness;
         f.Shape.Density = density;
+    }
+
+    /// <summary>The shape's settings changed: it is rebuilt at the next sync.</summary>
+    private protected void MarkGeometryDirty()
+    {
+        GeometryDirty = true;
+        if (Body is not null) Transform.NotifyPhysics();
     }
 
     internal static AVector2 Center(in ShapeFrame frame, Vector2 offset) => frame.Map(offset).ToAether();

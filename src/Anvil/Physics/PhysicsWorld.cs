@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
     private readonly List<Collider2D> scratch = new();
+    // Transforms with bodies or colliders on or below them that changed since the last sync.
+    private readonly List<Transform> changed = new();
+    private int syncedMatrix = -1;
     private readonly ContactDispatcher contacts;
     private bool disposed;
 
@@ -81,9 +84,46 @@ public sealed partial class PhysicsWorld : IDisposable
     public void SyncTransforms()
     {
         if (disposed) return;
-        for (int i = 0; i < rigidbodies.Count; i++) PushIfMoved(rigidbodies[i]);
         int matrix = Layers.Version;
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], matrix);
+        if (matrix != syncedMatrix)
+        {
+            syncedMatrix = matrix;
+            for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], matrix);
+        }
+        // Only what changed since the last sync, and the physics below it.
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var t = changed[i];
+            t.PhysicsQueued = false;
+            if (!t.SceneObject.IsDestroyed) SyncBelow(t, matrix);
+        }
+        changed.Clear();
+    }
+
+    /// <summary>A transform with physics on or below it changed (pose, scale, parent, layer or a collider's shape).</summary>
+    internal void TransformChanged(Transform t)
+    {
+        if (disposed) return;
+        t.PhysicsQueued = true;
+        changed.Add(t);
+    }
+
+    private void SyncBelow(Transform t, int matrix)
+    {
+        var components = t.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody2D { Body: not null } rb: PushIfMoved(rb); break;
+                case Collider2D { Body: not null } c: SyncCollider(c, matrix); break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.PhysicsCount > 0) SyncBelow(child, matrix);
+        }
     }
 
     /// <summary>Brings one collider (and the body it moves with) up to date with its transforms.</summary>
@@ -106,6 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rigidbodies.Clear();
         colliders.Clear();
         joints.Clear();
+        changed.Clear();
     }
 
     // ---- Rigid bodies ----
@@ -122,6 +163,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedStamp = TransformStamp.Of(rb.Transform);
         rb.Slot = rigidbodies.Count;
         rigidbodies.Add(rb);
+        rb.Transform.CountPhysics(1);
 
         // Colliders below that stood on their own (or on a body further up) now belong to this one.
         scratch.Clear();
@@ -153,6 +195,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
         RemoveAt(rigidbodies, rb.Slot, static (x, i) => x.Slot = i);
         rb.Slot = -1;
+        rb.Transform.CountPhysics(-1);
 
         // Colliders that stay active fall back to a body further up, or to their own.
         foreach (var c in scratch)
@@ -258,6 +301,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyFilter(c, Layers.Version);
         c.Slot = colliders.Count;
         colliders.Add(c);
+        c.Transform.CountPhysics(1);
         UpdateContinuousCollision(c.Body!);
         if (owner is not null)
         {
@@ -279,6 +323,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.OwnsBody = false;
         RemoveAt(colliders, c.Slot, static (x, i) => x.Slot = i);
         c.Slot = -1;
+        c.Transform.CountPhysics(-1);
         if (owner?.Body is not null)
         {
             owner.ApplyMass();

@@ -20,7 +20,7 @@ public sealed class PolygonCollider2D : Collider2D
         {
             points = value is null ? [] : (Vector2[])value.Clone();
             pieces = null;
-            GeometryDirty = true;
+            MarkGeometryDirty();
         }
     }
 

@@ -55,6 +55,41 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData("grandparent moved", 10f, true)]
+    [InlineData("reparented", 20f, true)]
+    [InlineData("resized", 2f, true)]
+    [InlineData("layer", 0f, false)]
+    [InlineData("body's parent moved", 30f, true)]
+    public void AQueryRightAfterAChangeSeesIt(string change, float x, bool found)
+    {
+        using var host = PhysicsKit.Start();
+        host.Steps(1);
+        var grandparent = new SceneObject("grandparent");
+        var parent = new SceneObject("parent", grandparent.Transform);
+        var box = PhysicsKit.Box("box", Vector2.Zero, Vector2.One, body: null, parent: parent.Transform);
+        var holder = new SceneObject("holder");
+        holder.Transform.Position = new Vector3(20, 0, 0);
+        var carrier = new SceneObject("carrier");
+        var body = PhysicsKit.Box("body", new(0, 5), Vector2.One, body: RigidbodyType2D.Kinematic, parent: carrier.Transform);
+        host.Steps(2);
+        Collider2D target = box.GetComponent<Collider2D>()!;
+
+        switch (change)
+        {
+            case "grandparent moved": grandparent.Transform.Position = new Vector3(10, 0, 0); break;
+            case "reparented": box.Transform.SetParent(holder.Transform, worldPositionStays: false); break;
+            case "resized": box.GetComponent<BoxCollider2D>()!.Size = new Vector2(5, 1); break;
+            case "layer": box.Layer = PhysicsLayers.IgnoreRaycastLayer; break;
+            default:
+                carrier.Transform.Position = new Vector3(30, -5, 0);
+                target = body.GetComponent<Collider2D>()!;
+                break;
+        }
+
+        Assert.Equal(found, host.Engine.Physics.OverlapPoint(new(x, 0)) == target);
+    }
+
+    [Theory]
     [InlineData(0.0f, true)]     // touching counts
     [InlineData(-0.001f, true)]
     [InlineData(0.005f, false)]  // inside Aether's 0.01 polygon skin: not the shape
