@@ -144,6 +144,30 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>
+    /// Sets the world position in the drawing plane (z kept) and the world rotation about z in one go, as
+    /// the physics writes a body's pose back; the physics is told only when <paramref name="notifyPhysics"/>.
+    /// </summary>
+    internal void SetPose2D(Vector2 position, float degrees, bool notifyPhysics)
+    {
+        if (parent is null)
+        {
+            localPosition = new Vector3(position, localPosition.Z);
+            localEulerAngles = new Vector3(localEulerAngles.X, localEulerAngles.Y, degrees);
+        }
+        else
+        {
+            var local = parent.InverseTransformPoint(new Vector3(position, 0f));
+            localPosition = new Vector3(local.X, local.Y, localPosition.Z);
+            // As the world-angle setter does it, so the result is the same to the bit.
+            var above = parent.EulerAngles;
+            var world = above + localEulerAngles;
+            localEulerAngles = new Vector3(world.X, world.Y, degrees) - above;
+        }
+        Version++;
+        if (notifyPhysics) NotifyPhysics();
+    }
+
     /// <summary>Adds <paramref name="delta"/> physics members to this transform and every ancestor.</summary>
     internal void CountPhysics(int delta)
     {
@@ -200,7 +224,12 @@ public sealed class Transform
         parent.children.Insert(0, this);
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    // Searched from the end: a destroyed parent lets go of its children last first.
+    internal void DetachChild(Transform child)
+    {
+        int i = children.LastIndexOf(child);
+        if (i >= 0) children.RemoveAt(i);
+    }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 }

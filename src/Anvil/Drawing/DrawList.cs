@@ -80,9 +80,18 @@ public interface IDrawable
 /// Everything to paint in one frame: world commands sorted by sorting layer, sorting order and
 /// submission, then screen (UI) commands in submission order. Buffers are reused frame to frame.
 /// </summary>
+/// <remarks>
+/// Sorting orders small keys (one 64-bit number per command), not the commands: each command is then
+/// moved once, straight to its painting place. Sorting layers and orders count from -32768 to 32767
+/// for ordering; values beyond sort with the nearest end.
+/// </remarks>
 public sealed class DrawList
 {
-    private static readonly Comparison<DrawCommand> ByWorldOrder = CompareWorld;
+    private const int IndexBits = 31;
+    private const ulong IndexMask = (1UL << IndexBits) - 1;
+
+    private ulong[] keys = new ulong[256];
+    private int[] sources = new int[256];
 
     public List<DrawCommand> Commands { get; } = new();
 
@@ -110,18 +119,59 @@ public sealed class DrawList
     }
 
     /// <summary>Orders world commands for painting; screen commands keep their order after them.</summary>
-    public void Sort() => Commands.Sort(ByWorldOrder);
-
-    private static int CompareWorld(DrawCommand a, DrawCommand b)
+    public void Sort()
     {
-        if (a.Space != b.Space) return a.Space == DrawSpace.World ? -1 : 1;
-        if (a.Space == DrawSpace.World)
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        int n = commands.Length;
+        if (keys.Length < n)
         {
-            int c = a.SortingLayer.CompareTo(b.SortingLayer);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
+            keys = new ulong[Math.Max(n, keys.Length * 2)];
+            sources = new int[keys.Length];
         }
-        return a.Sequence.CompareTo(b.Sequence);
+        bool inOrder = true;
+        ulong previous = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ulong key = Key(commands[i], i);
+            keys[i] = key;
+            if (key < previous) inOrder = false;
+            previous = key;
+        }
+        if (inOrder) return;
+        Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) sources[i] = (int)(keys[i] & IndexMask);
+        Permute(commands, sources.AsSpan(0, n));
+    }
+
+    /// <summary>Space first (world before screen), then for world commands layer and order, then submission.</summary>
+    private static ulong Key(in DrawCommand c, int index)
+    {
+        if (c.Space != DrawSpace.World) return (1UL << 63) | (uint)index;
+        return ((ulong)Biased(c.SortingLayer) << 47) | ((ulong)Biased(c.SortingOrder) << IndexBits) | (uint)index;
+    }
+
+    private static uint Biased(int value) => (uint)(Math.Clamp(value, short.MinValue, short.MaxValue) + 32768);
+
+    /// <summary>Puts commands[sources[j]] at j for every j, moving each command once (cycle by cycle); uses up <paramref name="sources"/>.</summary>
+    private static void Permute(Span<DrawCommand> commands, Span<int> sources)
+    {
+        for (int start = 0; start < sources.Length; start++)
+        {
+            if (sources[start] < 0 || sources[start] == start) continue;
+            var held = commands[start];
+            int at = start;
+            while (true)
+            {
+                int from = sources[at];
+                sources[at] = -1;
+                if (from == start)
+                {
+                    commands[at] = held;
+                    break;
+                }
+                commands[at] = commands[from];
+                at = from;
+            }
+        }
     }
 }

@@ -6,18 +6,31 @@ namespace Anvil;
 /// </summary>
 public sealed class DrawingRegistry
 {
-    private readonly List<IDrawable> drawables = new();
+    // Drawables in the order they were enabled; a removed one leaves a gap until the next compaction.
+    private readonly List<IDrawable?> drawables = new();
+    private readonly Dictionary<IDrawable, int> slots = new(ReferenceEqualityComparer.Instance);
+    private int gaps;
 
-    /// <summary>World drawables in the order they were enabled.</summary>
-    public IReadOnlyList<IDrawable> Drawables => drawables;
+    /// <summary>Number of world drawables.</summary>
+    public int Count => slots.Count;
 
     /// <summary>Adds a drawable once; renderers call this when enabled.</summary>
     public void Add(IDrawable drawable)
     {
-        if (!drawables.Contains(drawable)) drawables.Add(drawable);
+        if (!slots.TryAdd(drawable, drawables.Count)) return;
+        drawables.Add(drawable);
     }
 
-    public void Remove(IDrawable drawable) => drawables.Remove(drawable);
+    public void Remove(IDrawable drawable)
+    {
+        if (!slots.Remove(drawable, out int slot)) return;
+        drawables[slot] = null;
+        // Gaps are closed once they are half the list, so a teardown of thousands stays linear.
+        if (++gaps > 32 && gaps * 2 > drawables.Count) Compact();
+    }
+
+    /// <summary>True while <paramref name="drawable"/> is registered.</summary>
+    public bool Contains(IDrawable drawable) => slots.ContainsKey(drawable);
 
     internal void CollectWorld(DrawList list)
     {
@@ -25,9 +38,24 @@ public sealed class DrawingRegistry
         {
             var d = drawables[i];
             // An object waiting for destruction is gone from the picture already.
-            if (d is Component c && c.IsDestroyPending) continue;
+            if (d is null || (d is Component c && c.IsDestroyPending)) continue;
             d.Collect(list);
         }
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            if (d is null) continue;
+            drawables[kept] = d;
+            slots[d] = kept;
+            kept++;
+        }
+        drawables.RemoveRange(kept, drawables.Count - kept);
+        gaps = 0;
     }
 }
 

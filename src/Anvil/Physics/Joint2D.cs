@@ -23,6 +23,7 @@ public abstract class Joint2D : Component
 
     internal Joint? Native;
     internal int Slot = -1;
+    internal bool Pending;
     internal bool ReportedMissingBody;
 
     /// <summary>The body at the other end, or null for the world.</summary>

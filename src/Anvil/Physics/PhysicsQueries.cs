@@ -260,17 +260,7 @@ public sealed partial class PhysicsWorld
         return hits.Count;
     }
 
-    // Insertion sorts: the lists are short, and this keeps equal keys in a fixed order without allocating.
-    private static void SortById(List<Collider2D> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var x = list[i];
-            int j = i - 1;
-            for (; j >= 0 && list[j].Id > x.Id; j--) list[j + 1] = list[j];
-            list[j + 1] = x;
-        }
-    }
+    private static void SortById(List<Collider2D> list) => InsertionSort(list, static c => c.Id);
 
     private void SortRayHits(int from)
     {

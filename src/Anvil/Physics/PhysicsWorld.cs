@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
     private readonly List<Collider2D> scratch = new();
+    private readonly List<Joint2D> jointScratch = new();
+    // Joints without their native joint yet (new, rebuilt, or waiting for a body).
+    private readonly List<Joint2D> pendingJoints = new();
     // Transforms with bodies or colliders on or below them that changed since the last sync.
     private readonly List<Transform> changed = new();
     private int syncedMatrix = -1;
@@ -146,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rigidbodies.Clear();
         colliders.Clear();
         joints.Clear();
+        pendingJoints.Clear();
         changed.Clear();
     }
 
@@ -160,6 +164,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ConfigureBody(body);
         rb.WrittenPosition = pos;
         rb.WrittenAngle = angle;
+        rb.AwakeAfterLastStep = true;
         rb.SyncedStamp = TransformStamp.Of(rb.Transform);
         rb.Slot = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -183,12 +188,18 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || rb.Body is null) return;
         var body = rb.Body;
         rb.KeepMotion();
-        foreach (var j in joints)
-            if (j.Native is { } n && (n.BodyA == body || n.BodyB == body)) DestroyNative(j);
+        // The body's own joint and fixture lists, so a teardown of many bodies stays linear.
+        jointScratch.Clear();
+        for (var edge = body.JointList; edge is not null; edge = edge.Next)
+            if (edge.Joint.Tag is Joint2D j && !jointScratch.Contains(j)) jointScratch.Add(j);
+        foreach (var j in jointScratch) DestroyNative(j);
+        jointScratch.Clear();
 
         scratch.Clear();
-        foreach (var c in colliders)
-            if (c.AttachedRigidbody == rb) scratch.Add(c);
+        foreach (var f in body.FixtureList)
+            if (f.Tag is Collider2D c && c.AttachedRigidbody == rb && !scratch.Contains(c)) scratch.Add(c);
+        // In the order they joined, as a scan of all colliders would give.
+        SortBySlot(scratch);
         foreach (var c in scratch) RemoveCollider(c);
 
         world.Remove(body);
@@ -233,6 +244,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
+            // A static body neither falls nor is moved by a step.
+            if (rb.BodyType == RigidbodyType2D.Static && !rb.HasMoveTarget) continue;
             var body = rb.Body!;
             if (rb.HasMoveTarget)
             {
@@ -257,21 +270,28 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];
+            if (rb.BodyType == RigidbodyType2D.Static) continue;
             var body = rb.Body!;
             if (rb.ClearVelocityAfterStep)
             {
                 rb.ClearVelocityAfterStep = false;
                 body.LinearVelocity = AVector2.Zero;
             }
+            // Asleep now and after the last step as well: it has not moved (a step cannot both wake and lay to rest).
+            bool awake = body.Awake;
+            if (!awake && !rb.AwakeAfterLastStep) continue;
+            rb.AwakeAfterLastStep = awake;
             var p = body.Position;
             float angle = body.Rotation;
             if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) continue;
             var t = rb.Transform;
-            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
-            t.Rotation = angle * Mathf.Rad2Deg;
+            // Moving the body's transform moves its own colliders with it; only other physics below it needs a sync.
+            bool onlyItsOwn = t.PhysicsCount == 1 + rb.OwnColliderCount;
+            t.SetPose2D(new Vector2(p.X, p.Y), angle * Mathf.Rad2Deg, notifyPhysics: !onlyItsOwn);
             rb.WrittenPosition = new Vector2(p.X, p.Y);
             rb.WrittenAngle = angle;
-            rb.SyncedStamp = TransformStamp.Of(t);
+            // Unknown until asked: a later push compares poses within the tolerance instead.
+            rb.SyncedStamp = 0;
         }
     }
 
@@ -285,6 +305,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             c.Body = owner.Body;
             c.AttachedRigidbody = owner;
+            owner.OwnColliderCount++;
         }
         else
         {
@@ -318,6 +339,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Fixtures.Clear();
         if (c.OwnsBody) world.Remove(body);
         var owner = c.AttachedRigidbody;
+        if (owner is not null) owner.OwnColliderCount--;
         c.Body = null;
         c.AttachedRigidbody = null;
         c.OwnsBody = false;
@@ -460,6 +482,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || j.Slot >= 0) return;
         j.Slot = joints.Count;
         joints.Add(j);
+        MarkPending(j);
+    }
+
+    private void MarkPending(Joint2D j)
+    {
+        if (j.Pending) return;
+        j.Pending = true;
+        pendingJoints.Add(j);
     }
 
     internal void RemoveJoint(Joint2D j)
@@ -482,21 +512,50 @@ public sealed partial class PhysicsWorld : IDisposable
         var n = j.Native;
         if (n is null) return;
         j.Native = null;
+        if (j.Slot >= 0) MarkPending(j);
         world.Remove(n);
         Wake(n.BodyA);
         Wake(n.BodyB);
     }
 
+    /// <summary>Makes the joints waiting for their native joint, in the order of the joint list; those still missing a body wait on.</summary>
     private void BuildPendingJoints()
     {
-        for (int i = 0; i < joints.Count; i++)
+        if (pendingJoints.Count == 0) return;
+        SortBySlot(pendingJoints);
+        int kept = 0;
+        for (int i = 0; i < pendingJoints.Count; i++)
         {
-            var j = joints[i];
-            if (j.Native is not null || !j.TryBuild(ground, out Joint native)) continue;
+            var j = pendingJoints[i];
+            if (j.Slot < 0 || j.Native is not null) { j.Pending = false; continue; }
+            if (!j.TryBuild(ground, out Joint native))
+            {
+                pendingJoints[kept++] = j;
+                continue;
+            }
+            j.Pending = false;
             world.Add(native);
             j.Native = native;
             Wake(native.BodyA);
             Wake(native.BodyB);
+        }
+        pendingJoints.RemoveRange(kept, pendingJoints.Count - kept);
+    }
+
+    private static void SortBySlot(List<Joint2D> list) => InsertionSort(list, static j => j.Slot);
+
+    private static void SortBySlot(List<Collider2D> list) => InsertionSort(list, static c => c.Slot);
+
+    /// <summary>Sorts by a key, keeping equal keys in their order, without allocating: the lists are short and mostly in order.</summary>
+    internal static void InsertionSort<T>(List<T> list, Func<T, long> key)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            long k = key(x);
+            int j = i - 1;
+            for (; j >= 0 && key(list[j]) > k; j--) list[j + 1] = list[j];
+            list[j + 1] = x;
         }
     }
 

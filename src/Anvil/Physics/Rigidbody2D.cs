@@ -32,6 +32,9 @@ public sealed class Rigidbody2D : Component
     internal bool HasMoveTarget;
     internal Vector2 MoveTarget;
     internal bool ClearVelocityAfterStep;
+    internal bool AwakeAfterLastStep = true;
+    // Colliders that move with this body (on its object or below it).
+    internal int OwnColliderCount;
 
     /// <summary>Dynamic (the default), kinematic or static.</summary>
     public RigidbodyType2D BodyType

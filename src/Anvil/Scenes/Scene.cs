@@ -17,7 +17,12 @@ public sealed class Scene
         roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    // Searched from the end: a teardown lets go of the roots last first.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int i = roots.LastIndexOf(obj);
+        if (i >= 0) roots.RemoveAt(i);
+    }
 
     internal bool HasRoot(SceneObject obj) => roots.Contains(obj);
 

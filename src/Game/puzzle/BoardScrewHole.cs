@@ -65,27 +65,24 @@ public sealed class BoardScrewHole : Component, IHole
         lockObj?.SetActive(isLocked);
     }
 
-    protected override void Update()
+    /// <summary>The board passes each press of a frame to every active hole, in the holes' order.</summary>
+    internal void OnPointer(InputState input, ref PressHitTest press)
     {
-        var input = Engine.Input;
         if (input.GetPointerDown() && Time.FrameCount != lastProcessedFrame && !Engine.Ui.PointerOverUiThisFrame)
         {
             lastProcessedFrame = Time.FrameCount;
-            ProcessClick(input.PointerPosition);
+            ProcessClick(ref press);
         }
         if (input.GetPointerUp()) isClickProcessed = false;
     }
 
-    private void ProcessClick(Vector2 screen)
+    private void ProcessClick(ref PressHitTest press)
     {
         if (isClickProcessed) return;
         isClickProcessed = true;
         Log.Info("Outer area");
 
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var hit = Engine.Physics.Raycast(camera.ScreenToWorld(screen), Vector2.Zero, 0f, PhysicsLayers.DefaultRaycastLayers);
-        if (!hit.Hit) return;
+        if (!press.Hit(Engine, out var hit)) return;
 
         var hole = hit.Collider!.SceneObject;
         // Only the hole that was tapped asks: every hole sees every press, and each request would
@@ -100,4 +97,31 @@ public sealed class BoardScrewHole : Component, IHole
         hole.Layer == targetLayer
         && hole.Transform.ChildCount > 1
         && hole.Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+}
+
+/// <summary>
+/// The hit test of one press, made once for all the holes that handle it: what lies under the
+/// pointer (a zero-length ray through the main camera on the default layers), or nothing.
+/// </summary>
+internal struct PressHitTest
+{
+    private readonly Vector2 screen;
+    private bool tested;
+    private RaycastHit2D hit;
+
+    public PressHitTest(Vector2 screen) => this.screen = screen;
+
+    /// <summary>The collider under the press, tested on first use.</summary>
+    public bool Hit(Engine engine, out RaycastHit2D result)
+    {
+        if (!tested)
+        {
+            tested = true;
+            var camera = Camera.Main;
+            if (camera is not null)
+                hit = engine.Physics.Raycast(camera.ScreenToWorld(screen), Vector2.Zero, 0f, PhysicsLayers.DefaultRaycastLayers);
+        }
+        result = hit;
+        return hit.Hit;
+    }
 }

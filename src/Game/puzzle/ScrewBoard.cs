@@ -51,7 +51,22 @@ public sealed class ScrewBoard : Component
         Transform.Position = p with { Y = p.Y + 0.1f };
     }
 
-    protected override void Update() => CheckPlatesDrop();
+    protected override void Update()
+    {
+        CheckPlatesDrop();
+        PassPointerToHoles();
+    }
+
+    /// <summary>Every active hole handles the frame's press (and logs it) in turn, sharing one hit test.</summary>
+    private void PassPointerToHoles()
+    {
+        var input = Engine.Input;
+        if (!input.GetPointerDown() && !input.GetPointerUp()) return;
+        var press = new PressHitTest(input.PointerPosition);
+        foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].IsActiveAndEnabled) list[i].OnPointer(input, ref press);
+    }
 
     public void UnlockNewScrewHole()
     {

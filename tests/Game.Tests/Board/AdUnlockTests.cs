@@ -60,6 +60,22 @@ public class AdUnlockTests
     }
 
     [Fact]
+    public void Every_active_hole_handles_each_press_once_with_its_line()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        int active = 0;
+        foreach (var list in (List<BoardScrewHole>[])[game.Board.boardScrewHoles, game.Board.adScrewHoles])
+            foreach (var hole in list) if (hole.IsActiveAndEnabled) active++;
+        Assert.True(active > 2);
+        int OuterAreaLines() => game.Game.Lines(LogLevel.Info).FindAll(l => l == "Outer area").Count;
+
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(active, OuterAreaLines());
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(2 * active, OuterAreaLines());
+    }
+
+    [Fact]
     public void An_unlocked_ad_hole_takes_the_screw()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
