@@ -88,6 +88,21 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_font_option_naming_a_file_that_is_not_a_font_warns_and_draws_with_the_built_in_font()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        var notAFont = temp.File("notes.ttf");
+        File.WriteAllBytes(notAFont, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7))]);
+
+        var png = Screenshot(temp, "--font", notAFont);
+
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var log = File.ReadAllText(Path.Combine(temp.File("data"), "log.txt"));
+        Assert.Contains($"Font could not be loaded, using the built-in font: {notAFont}: it is not a TrueType or OpenType font", log);
+    }
+
+    [SkippableFact]
     public void A_wider_window_letterboxes_the_portrait_screen()
     {
         ZarvekProcess.RequireDisplay();

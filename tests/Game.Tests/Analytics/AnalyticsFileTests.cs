@@ -58,10 +58,15 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Single(game.RawLines, l => l.Length > 0);
     }
 
-    [Fact]
-    public void An_unwritable_file_warns_once_drops_events_and_leaves_play_and_saving_alone()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void An_unwritable_file_warns_once_drops_events_and_leaves_play_and_saving_alone(string kind)
     {
-        Directory.CreateDirectory(game.FilePath);
+        if (kind == "pipe" && !OperatingSystem.IsLinux()) return;
+        if (kind == "folder") Directory.CreateDirectory(game.FilePath);
+        // A pipe nobody reads would block the game once its buffer filled.
+        else System.Diagnostics.Process.Start("mkfifo", [game.FilePath])!.WaitForExit();
         game.Game.InitializeSave();
         game.Game.LoadGamePlay();
         ExplainerCard.CloseAll(game.Game.Engine);

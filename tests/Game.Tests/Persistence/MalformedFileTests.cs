@@ -43,6 +43,19 @@ public sealed class MalformedFileTests : IDisposable
     }
 
     [Fact]
+    public void A_pipe_in_place_of_the_save_or_preferences_is_set_aside_without_waiting_for_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var name in new[] { TPK_SaveLoad.FileName, "prefs.json" }) System.Diagnostics.Process.Start("mkfifo", [InFolder(name)])!.WaitForExit();
+
+        using var game = new GameTestHost(dataFolder: folder);
+        game.InitializeSave();
+
+        Assert.True(File.Exists(InFolder(TPK_SaveLoad.FileName + ".bad")) && File.Exists(InFolder("prefs.json.bad")));
+        Assert.Contains("\"Coins\": 0", File.ReadAllText(InFolder(TPK_SaveLoad.FileName)));
+    }
+
+    [Fact]
     public void A_save_that_can_be_neither_read_nor_kept_is_never_written_over()
     {
         var path = InFolder(TPK_SaveLoad.FileName);
