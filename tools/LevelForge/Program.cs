@@ -14,6 +14,7 @@ namespace LevelForge
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
         {
+            if (args.Length > 0 && Commands.TryRun(args, output, errors, out int code)) return code;
             if (args.Length == 0 || args[0] != "verify")
             {
                 errors.WriteLine(Usage);

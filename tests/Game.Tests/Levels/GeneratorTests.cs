@@ -1,0 +1,141 @@
+using System.Numerics;
+using LevelForge;
+using LevelForge.Generation;
+using Zarvek;
+
+public class GeneratorTests
+{
+    private static CandidateParameters Stacked(int seed) => new()
+    {
+        Seed = seed, Columns = 6, Rows = 8, Spacing = 1.1f, Plates = 10, Layers = 4, Kinds = PlateKinds.All,
+        SpareHoles = 3, LockedHoles = 1, LockAllHoles = 1, AdLockedHoles = 1, Bombs = 1, Stacking = 1f,
+    };
+
+    [Fact]
+    public void The_same_parameters_and_seed_give_the_same_board_and_another_seed_another()
+    {
+        var a = TemplateWriter.ToJson(BoardGenerator.Generate(Stacked(7))!);
+        var b = TemplateWriter.ToJson(BoardGenerator.Generate(Stacked(7))!);
+        var c = TemplateWriter.ToJson(BoardGenerator.Generate(Stacked(8))!);
+
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, c);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Candidates_load_into_the_game_with_every_plate_held_and_the_holes_asked_for(int seed)
+    {
+        var p = Stacked(seed);
+        var template = BoardGenerator.Generate(p)!;
+
+        using var session = LevelSession.Open(template);
+        var board = session.Board!;
+        Assert.DoesNotContain(session.Host.Log, line => line.Level == Anvil.LogLevel.Error);
+        Assert.Equal(template.plates.Count, board.plates.Count);
+        Assert.Equal(template.screws.Count, board.screws.Count);
+        // Every screw's plate holes sit on its board hole, and every plate hangs from at least one screw.
+        foreach (var screw in board.screws)
+            foreach (var hole in screw.PlateScrewHoles)
+                Assert.True(Vector3.Distance(hole!.Transform.Position, screw.BoardScrewHole!.Transform.Position) < ScrewPlayerInput.AlignTolerance);
+        foreach (var plate in board.plates) Assert.Contains(plate.listScrewHole, h => h.hasCrew);
+        Assert.Equal(1, template.holes.Count(h => h.isLocked));
+        Assert.Equal(1, template.holes.Count(h => h.isLockAll));
+        Assert.Equal(1, template.holes.Count(h => h.adsLocked));
+        // Nothing moves before the first tap: no plate swings or drops as the level opens.
+        var before = board.plates.Select(x => x.Transform.Position).ToList();
+        session.Host.StepSeconds(2f);
+        for (int i = 0; i < before.Count; i++) Assert.True(Vector3.Distance(before[i], board.plates[i].Transform.Position) < 0.05f, $"plate {i} moved");
+    }
+
+    [Fact]
+    public void Plates_of_one_layer_keep_apart_and_holes_keep_off_plate_edges()
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var p = Stacked(seed);
+            var template = BoardGenerator.Generate(p);
+            if (template is null) continue;
+            var outlines = template.plates.Select(Outline).ToList();
+            for (int a = 0; a < outlines.Count; a++)
+            {
+                for (int b = a + 1; b < outlines.Count; b++)
+                    if (template.plates[a].layer == template.plates[b].layer)
+                        Assert.True(outlines[a].Gap(outlines[b]) >= BoardGenerator.LayerGap - 0.01f, $"seed {seed}: plates {a} and {b}");
+                foreach (var hole in template.holes)
+                {
+                    float d = outlines[a].SignedDistance(new Vector2(hole.pos[0], hole.pos[1]));
+                    Assert.False(d > -BoardGenerator.CoverDepth && d < BoardGenerator.Clearance, $"seed {seed}: a hole on the edge of plate {a}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The plate's outline in board units, read back from its record.</summary>
+    private static Outline Outline(PlateRecord p)
+    {
+        var at = new Vector2(p.pos[0], p.pos[1]);
+        return p.shape switch
+        {
+            "circle" => LevelForge.Generation.Outline.Circle(at, p.radius),
+            "box" => PlateShapes.RoundedBox(at, p.size[0], p.size[1], p.rotation * MathF.PI / 180f, p.corner),
+            _ => new Outline(p.points.Select(q => at + new Vector2(q[0], q[1])).ToList()),
+        };
+    }
+
+    [Fact]
+    public void An_L_outline_leaves_its_notch_outside()
+    {
+        var l = new Outline([new(0.5f, 0.5f), new(0.5f, 2.5f), new(-0.5f, 2.5f), new(-0.5f, -0.5f), new(2.5f, -0.5f), new(2.5f, 0.5f)]);
+
+        Assert.True(l.SignedDistance(new Vector2(0, 2)) < 0);
+        Assert.True(l.SignedDistance(new Vector2(2, 0)) < 0);
+        Assert.Equal(1.0f, l.SignedDistance(new Vector2(1.5f, 1.5f)), 3);
+    }
+
+    [Fact]
+    public void A_slot_search_keeps_a_verified_level_and_a_second_run_resumes_instead_of_searching_again()
+    {
+        var root = Directory.CreateTempSubdirectory("levelforge-gen-").FullName;
+        try
+        {
+            var assets = Path.Combine(root, "assets");
+            var progress = Path.Combine(root, "progress");
+            var search = new SlotSearch(Series.Catalogue, 12, assets, progress);
+            while (!search.TryNext()) Assert.True(search.Progress.attempts < 50);
+            var file = Path.Combine(assets, "ScrewNewLevelPrefab", "Level 12.json");
+
+            Assert.Equal(0, Cli.Verify([file], TextWriter.Null));
+            var kept = TemplateWriter.Read(file);
+            Assert.Equal("Level 12", kept.name);
+            Assert.Equal(search.Progress.moves, kept.solution.Count);
+            Assert.True(SlotPlan.Band(Series.Catalogue, 12).Holds(kept.solution.Count, 0));
+
+            var again = new SlotSearch(Series.Catalogue, 12, assets, progress);
+            again.Load();
+            Assert.True(again.Progress.kept);
+            Assert.Equal(search.Progress.attempts, again.Progress.attempts);
+
+            // A kept slot whose file is gone is searched again, from the next seed on.
+            File.Delete(file);
+            again.Load();
+            Assert.False(again.Progress.kept);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Generate_refuses_unknown_options_and_slots_outside_the_series()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, Cli.Run(["generate", "--slots", "3-12"], TextWriter.Null, errors));
+        Assert.Contains("from 12 to 85", errors.ToString());
+        Assert.Equal(2, Cli.Run(["generate", "--frobnicate"], TextWriter.Null, TextWriter.Null));
+    }
+}

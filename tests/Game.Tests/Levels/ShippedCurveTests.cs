@@ -1,0 +1,81 @@
+using System.Globalization;
+using Anvil;
+using LevelForge.Generation;
+using LevelForge.Report;
+using Zarvek;
+
+/// <summary>The shipped series as a player meets them: complete, rising, winnable in time, each level its own.</summary>
+public class ShippedCurveTests
+{
+    private static List<LevelTemplate> Series(string folder, int count)
+    {
+        var assets = AssetsLocator.Find();
+        return Enumerable.Range(1, count)
+            .Select(n => TemplateWriter.Read(Path.Combine(assets, folder, $"Level {n}.json")))
+            .ToList();
+    }
+
+    [Fact]
+    public void The_catalogue_climbs_to_30_moves_without_the_ten_level_mean_falling_by_more_than_2()
+    {
+        var moves = Series("ScrewNewLevelPrefab", 85).Select(t => (double)t.solution.Count).ToList();
+        var means = DifficultyPlot.RollingMean(moves, 10);
+
+        for (int i = 10; i < means.Count; i++)
+            Assert.True(means[i - 10] - means[i] <= 2.0, $"levels {i + 1}-{i + 10} average {means[i]:0.0} after {means[i - 10]:0.0}");
+        Assert.True(moves.TakeLast(10).Average() >= 4 * moves.Take(10).Average());
+        Assert.True(moves.Max() >= 30);
+        Assert.Equal(2, moves[0]);
+    }
+
+    [Fact]
+    public void Every_catalogue_level_is_won_well_within_its_clock_at_one_move_every_three_seconds()
+    {
+        var levels = Series("ScrewNewLevelPrefab", 85);
+        for (int n = 1; n <= levels.Count; n++)
+            Assert.True(levels[n - 1].solution.Count * 3 < GameManager.LevelTimeFor(1, n - 1), $"level {n}");
+    }
+
+    [Fact]
+    public void No_two_shipped_levels_share_a_layout_even_mirrored()
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var (folder, count) in new[] { ("ScrewNewLevelPrefab", 85), ("HardLevels", 40) })
+        {
+            var levels = Series(folder, count);
+            for (int n = 1; n <= levels.Count; n++)
+            {
+                string name = $"{folder} {n}";
+                foreach (float mirror in new[] { 1f, -1f })
+                {
+                    var key = Layout(levels[n - 1], mirror);
+                    Assert.False(seen.TryGetValue(key, out var other) && other != name, $"{name} repeats {other}");
+                    seen[key] = name;
+                }
+            }
+        }
+    }
+
+    /// <summary>Where the holes and screws are, left to right or mirrored.</summary>
+    private static string Layout(LevelTemplate t, float mirror)
+    {
+        var screwed = t.screws.Select(s => s.hole).ToHashSet();
+        return string.Join(";", t.holes
+            .Select((h, i) => string.Create(CultureInfo.InvariantCulture, $"{mirror * h.pos[0]:0.0},{h.pos[1]:0.0},{(screwed.Contains(i) ? 1 : 0)}"))
+            .Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Every_shipped_level_has_a_note_and_its_name()
+    {
+        foreach (var (folder, count) in new[] { ("ScrewNewLevelPrefab", 85), ("HardLevels", 40) })
+        {
+            var levels = Series(folder, count);
+            for (int n = 1; n <= levels.Count; n++)
+            {
+                Assert.Equal($"Level {n}", levels[n - 1].name);
+                Assert.False(string.IsNullOrWhiteSpace(levels[n - 1].note), $"{folder} {n}");
+            }
+        }
+    }
+}

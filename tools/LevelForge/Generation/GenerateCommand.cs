@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using Anvil;
+using Spectre.Console;
+
+namespace LevelForge.Generation;
+
+/// <summary>
+/// "generate": fills the series' slots with kept levels. The slots are shared out among worker
+/// processes (the game's state is per process, so each worker plays one level at a time); a progress
+/// bar counts kept slots and candidates. Ctrl+C stops the workers; every slot's progress is saved after
+/// each candidate, so running the command again resumes where it stopped.
+/// </summary>
+public static class GenerateCommand
+{
+    public const string Usage =
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh]";
+
+    private sealed class Options
+    {
+        public Series Series = Series.Catalogue;
+        public List<int> Slots = new();
+        public int Jobs = Math.Max(1, Environment.ProcessorCount / 2);
+        public int Attempts = 400;
+        public string Assets = AssetsLocator.Find();
+        public string Progress = Path.Combine(Path.GetTempPath(), "levelforge-progress");
+        public bool Fresh;
+        public bool Worker;
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var o = Parse(args, errors);
+        if (o is null)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        if (o.Fresh && Directory.Exists(o.Progress))
+            foreach (var f in Directory.GetFiles(o.Progress, o.Series + "-*.json")) File.Delete(f);
+        return o.Worker ? Work(o, output) : Lead(o, output, errors);
+    }
+
+    private static Options? Parse(string[] args, TextWriter errors)
+    {
+        var o = new Options();
+        for (int i = 1; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--series": o.Series = Value() == "hard" ? Series.Hard : Series.Catalogue; break;
+                    case "--slots": o.Slots = ParseSlots(Value()); break;
+                    case "--jobs": o.Jobs = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
+                    case "--attempts": o.Attempts = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                    case "--assets": o.Assets = Value(); break;
+                    case "--progress": o.Progress = Value(); break;
+                    case "--fresh": o.Fresh = true; break;
+                    case "--worker": o.Worker = true; break;
+                    default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
+                }
+            }
+            catch (FormatException ex)
+            {
+                errors.WriteLine(ex.Message);
+                return null;
+            }
+        }
+        var all = SlotPlan.Slots(o.Series).ToHashSet();
+        if (o.Slots.Count == 0) o.Slots = all.Order().ToList();
+        if (o.Slots.Any(s => !all.Contains(s)))
+        {
+            errors.WriteLine($"Slots of the {o.Series} series run from {all.Min()} to {all.Max()}.");
+            return null;
+        }
+        return o;
+    }
+
+    private static List<int> ParseSlots(string text)
+    {
+        var slots = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            var range = part.Split('-');
+            int a = int.Parse(range[0], CultureInfo.InvariantCulture);
+            int b = range.Length > 1 ? int.Parse(range[1], CultureInfo.InvariantCulture) : a;
+            for (int s = a; s <= b; s++) slots.Add(s);
+        }
+        return slots;
+    }
+
+    /// <summary>A worker: searches its slots in turn and reports each step as one line for the lead.</summary>
+    private static int Work(Options o, TextWriter output)
+    {
+        foreach (int slot in o.Slots)
+        {
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress);
+            search.Load();
+            while (!search.Progress.kept && search.Progress.attempts < o.Attempts)
+            {
+                bool kept = search.TryNext();
+                output.WriteLine(kept ? $"kept {slot} {search.Progress.moves} {search.Progress.seed}" : $"tried {slot}");
+                output.Flush();
+            }
+            if (!search.Progress.kept) output.WriteLine($"gave-up {slot}");
+        }
+        return 0;
+    }
+
+    private static int Lead(Options o, TextWriter output, TextWriter errors)
+    {
+        var pending = new List<int>();
+        int done = 0;
+        foreach (int slot in o.Slots)
+        {
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress);
+            search.Load();
+            if (search.Progress.kept) done++;
+            else pending.Add(slot);
+        }
+        output.WriteLine($"{o.Series}: {done} of {o.Slots.Count} slots kept already, {pending.Count} to search with {Math.Min(o.Jobs, Math.Max(1, pending.Count))} workers.");
+        if (pending.Count == 0) return 0;
+
+        // Slots dealt round-robin, so each worker gets easy and hard ones alike.
+        int jobs = Math.Min(o.Jobs, pending.Count);
+        var shares = Enumerable.Range(0, jobs).Select(j => pending.Where((_, i) => i % jobs == j).ToList()).ToList();
+        var workers = new List<Process>();
+        var kept = new List<string>();
+        var gaveUp = new List<int>();
+        int tried = 0;
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            foreach (var share in shares) workers.Add(StartWorker(o, share));
+            AnsiConsole.Progress()
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask($"{o.Series} slots kept", maxValue: pending.Count);
+                    var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+                    var readers = workers.Select(w => Task.Run(() =>
+                    {
+                        string? line;
+                        while ((line = w.StandardOutput.ReadLine()) is not null) lines.Add(line);
+                    })).ToArray();
+                    var allRead = Task.WhenAll(readers).ContinueWith(_ => lines.CompleteAdding());
+                    try
+                    {
+                        foreach (var line in lines.GetConsumingEnumerable(stop.Token))
+                        {
+                            var parts = line.Split(' ');
+                            switch (parts[0])
+                            {
+                                case "tried": tried++; break;
+                                case "kept":
+                                    tried++;
+                                    kept.Add($"slot {parts[1]}: {parts[2]} moves (seed {parts[3]})");
+                                    task.Increment(1);
+                                    break;
+                                case "gave-up":
+                                    gaveUp.Add(int.Parse(parts[1], CultureInfo.InvariantCulture));
+                                    task.Increment(1);
+                                    break;
+                            }
+                            task.Description = $"{o.Series}: {kept.Count} kept, {gaveUp.Count} given up, {tried} candidates";
+                        }
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        // Ctrl+C: fall through to stopping the workers.
+                    }
+                });
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            foreach (var w in workers)
+            {
+                if (!w.HasExited) w.Kill(entireProcessTree: true);
+                w.WaitForExit();
+                w.Dispose();
+            }
+        }
+        foreach (var line in kept) output.WriteLine("kept " + line);
+        if (stop.IsCancellationRequested)
+        {
+            output.WriteLine("Stopped; run the same command again to resume.");
+            return 1;
+        }
+        if (gaveUp.Count > 0)
+        {
+            errors.WriteLine($"No level found within {o.Attempts} candidates for slots {string.Join(", ", gaveUp.Order())}.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static Process StartWorker(Options o, List<int> slots)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = false,
+            UseShellExecute = false,
+        };
+        // Run as an apphost, or as "dotnet LevelForge.dll".
+        string self = Environment.ProcessPath!;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(GenerateCommand).Assembly.Location);
+        start.FileName = self;
+        foreach (var a in new[]
+                 {
+                     "generate", "--worker", "--series", o.Series == Series.Hard ? "hard" : "catalogue",
+                     "--slots", string.Join(",", slots), "--attempts", o.Attempts.ToString(CultureInfo.InvariantCulture),
+                     "--assets", o.Assets, "--progress", o.Progress,
+                 })
+            start.ArgumentList.Add(a);
+        return Process.Start(start) ?? throw new InvalidOperationException("A worker process could not be started.");
+    }
+}

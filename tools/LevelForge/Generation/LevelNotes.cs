@@ -1,0 +1,55 @@
+using Zarvek;
+
+namespace LevelForge.Generation;
+
+/// <summary>The one-line note of a generated level: what is new or what the level asks of the player.</summary>
+public static class LevelNotes
+{
+    private static readonly (string Shape, string Words)[] ShapeWords =
+    [
+        ("triangle", "triangles"), ("L", "L plates"), ("T", "T plates"), ("wheel", "wheels"), ("disc", "discs"), ("polygon", "polygons"),
+    ];
+
+    public static string Write(LevelTemplate t, CandidateParameters p, int minMoves)
+    {
+        int layers = t.plates.Select(p => p.layer).Distinct().Count();
+        int spare = p.SpareHoles;
+        int locks = p.LockedHoles + p.LockAllHoles + p.AdLockedHoles;
+        int hidden = t.holes.Count - t.screws.Count - spare - locks;
+        var parts = new List<string>();
+        var shapes = t.plates.Select(ShapeName).Distinct().Where(s => s != "bar").ToList();
+        parts.Add($"{Count(t.plates.Count, "plate")} on {Count(layers, "layer")}");
+        if (shapes.Count > 0) parts.Add("with " + string.Join(" and ", shapes.Select(s => ShapeWords.First(w => w.Shape == s).Words)));
+        string head = string.Join(" ", parts);
+
+        var asks = new List<string>();
+        if (t.plates.Any(p => p.bomb is not null)) asks.Add("drop the bomb plate onto the plate below it");
+        if (hidden >= 2) asks.Add("free the plates that hide holes first");
+        if (spare <= 2) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
+        if (t.holes.Any(h => h.isLocked || h.isLockAll)) asks.Add("locked holes take no screw");
+        if (t.holes.Any(h => h.adsLocked)) asks.Add("the ad hole is never needed");
+        if (asks.Count == 0) asks.Add("clear them top layer first");
+        return $"{head}: {string.Join("; ", asks.Take(2))} ({minMoves} moves).";
+    }
+
+    private static string ShapeName(PlateRecord p) => p.shape switch
+    {
+        "box" => "bar",
+        "circle" => p.holes.Count == 1 ? "disc" : "wheel",
+        _ => p.points.Count switch
+        {
+            6 => "L",
+            8 => "T",
+            9 => "triangle",
+            _ => "polygon",
+        },
+    };
+
+    private static string Count(int n, string word) => n == 1 ? $"one {word}" : $"{Words(n)} {word}s";
+
+    private static string Words(int n) => n switch
+    {
+        0 => "no", 2 => "two", 3 => "three", 4 => "four", 5 => "five", 6 => "six", 7 => "seven", 8 => "eight", 9 => "nine",
+        10 => "ten", 11 => "eleven", 12 => "twelve", _ => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+}

@@ -1,0 +1,99 @@
+namespace LevelForge.Generation;
+
+/// <summary>The two shipped series and where their level files live.</summary>
+public enum Series { Catalogue, Hard }
+
+/// <summary>What a kept level must measure for one slot of a series.</summary>
+public readonly record struct TargetBand(int MinMoves, int MaxMoves, double MinDeadEndShare)
+{
+    /// <summary>In the band; a dead-end share not measured (NaN) is not held against the level.</summary>
+    public bool Holds(int moves, double deadEndShare) => moves >= MinMoves && moves <= MaxMoves && !(deadEndShare < MinDeadEndShare);
+
+    public override string ToString() => MinDeadEndShare > 0 ? $"{MinMoves}-{MaxMoves} moves, dead ends >= {MinDeadEndShare:P0}" : $"{MinMoves}-{MaxMoves} moves";
+}
+
+/// <summary>
+/// The difficulty curve: the target band of each generated slot and the parameters its candidates are
+/// drawn from. Catalogue levels climb from 8 to 24 moves with a spike a quarter harder on every fifth
+/// level (30 at the last) and an easier one after it; hard levels climb from 15 to 45 with a rising share of dead ends.
+/// </summary>
+public static class SlotPlan
+{
+    public const int FirstCatalogueSlot = 12, LastCatalogueSlot = 85;
+    public const int FirstHardSlot = 4, LastHardSlot = 40;
+
+    public static string Folder(Series series) => series == Series.Catalogue ? "ScrewNewLevelPrefab" : "HardLevels";
+
+    public static IEnumerable<int> Slots(Series series) => series == Series.Catalogue
+        ? Enumerable.Range(FirstCatalogueSlot, LastCatalogueSlot - FirstCatalogueSlot + 1)
+        : Enumerable.Range(FirstHardSlot, LastHardSlot - FirstHardSlot + 1);
+
+    /// <summary>The minimum moves the curve asks of a slot.</summary>
+    public static double TargetMoves(Series series, int slot)
+    {
+        if (series == Series.Hard) return 15 + 30.0 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot);
+        double t = 8 + 16.0 * (slot - FirstCatalogueSlot) / (LastCatalogueSlot - FirstCatalogueSlot);
+        // Every fifth level is a spike, the one after it a breather.
+        return slot % 5 == 0 ? t * 1.25 : slot % 5 == 1 ? t * 0.8 : t;
+    }
+
+    public static TargetBand Band(Series series, int slot)
+    {
+        double t = TargetMoves(series, slot);
+        int tolerance = Math.Max(1, (int)Math.Round(t * 0.1));
+        int centre = (int)Math.Round(t);
+        int least = centre - tolerance;
+        // The curve's last spike reaches 30 moves at least.
+        if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
+        double deadEnds = series == Series.Hard ? 0.1 + 0.4 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
+        return new TargetBand(least, Math.Max(least, centre + tolerance), deadEnds);
+    }
+
+    /// <summary>Parameters for one candidate of a slot, drawn with <paramref name="rng"/> around what the target needs.</summary>
+    public static CandidateParameters Parameters(Series series, int slot, int seed, Random rng)
+    {
+        double t = TargetMoves(series, slot);
+        float spacing = t < 12 ? 1.25f : t < 18 ? 1.15f : t < 24 ? 1.05f : 1.0f;
+        int maxColumns = (int)((BoardGenerator.MaxBoardWidth - 2 * BoardGenerator.Border) / spacing + 0.01f) + 1;
+        int maxRows = (int)((BoardGenerator.MaxBoardHeight - 2 * BoardGenerator.Border) / spacing + 0.01f) + 1;
+        int columns = Math.Clamp(maxColumns - rng.Next(2) - (t < 10 ? 1 : 0), 4, maxColumns);
+        int rows = Math.Clamp(maxRows - rng.Next(3) - (t < 10 ? 1 : 0), 5, maxRows);
+        int layers = Math.Clamp((int)(1 + t / 5) + rng.Next(-1, 2), 1, 8);
+        bool hard = series == Series.Hard;
+        return new CandidateParameters
+        {
+            Seed = seed,
+            Columns = columns,
+            Rows = rows,
+            Spacing = spacing,
+            Plates = Math.Max(2, (int)Math.Round(t / (t < 15 ? 2.3 : 1.4)) + rng.Next(-1, 2)),
+            Layers = layers,
+            Kinds = Kinds(hard ? 85 : slot, rng),
+            MaxScrewsPerPlate = 2 + rng.Next(3),
+            SpareHoles = hard ? 1 + rng.Next(2) : 2 + (int)(t / 6) + rng.Next(2),
+            HiddenHoleShare = (float)rng.NextDouble(),
+            Stacking = 0.3f + 0.7f * (float)rng.NextDouble(),
+            LockedHoles = slot >= 14 && rng.Next(4) == 0 ? 1 : 0,
+            LockAllHoles = slot >= 16 && rng.Next(5) == 0 ? 1 : 0,
+            AdLockedHoles = slot >= 18 && rng.Next(5) == 0 ? 1 : 0,
+            Bombs = (hard || slot >= 22) && rng.Next(4) == 0 ? 1 : 0,
+        };
+    }
+
+    /// <summary>Shapes come in one after another along the catalogue; later levels mix a few of them.</summary>
+    private static PlateKinds Kinds(int slot, Random rng)
+    {
+        var open = new List<PlateKinds> { PlateKinds.Bar };
+        if (slot >= 14) open.Add(PlateKinds.Circle);
+        if (slot >= 18) open.Add(PlateKinds.Triangle);
+        if (slot >= 23) open.Add(PlateKinds.Polygon);
+        if (slot >= 28) open.Add(PlateKinds.LShape);
+        if (slot >= 33) open.Add(PlateKinds.TShape);
+        var kinds = PlateKinds.Bar;
+        foreach (var kind in open)
+            if (rng.Next(2) == 0) kinds |= kind;
+        // The newest shape is on show in the level that brings it in.
+        kinds |= open[^1];
+        return kinds;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Zarvek;
+
+namespace LevelForge.Generation;
+
+/// <summary>Where the search for one slot stands, saved after every candidate so a stopped run resumes where it was.</summary>
+public sealed class SlotProgress
+{
+    public int attempts { get; set; }
+
+    public bool kept { get; set; }
+
+    public int moves { get; set; }
+
+    public int seed { get; set; }
+
+    public double seconds { get; set; }
+}
+
+/// <summary>
+/// Searches one slot: candidates from the slot's parameters, seed after seed, until one measures inside
+/// the slot's band and its recorded solution wins through the real game; that one is written as the
+/// slot's level file.
+/// </summary>
+public sealed class SlotSearch
+{
+    private readonly Series series;
+    private readonly int slot;
+    private readonly string levelFile;
+    private readonly string progressFile;
+
+    public SlotSearch(Series series, int slot, string assetsFolder, string progressFolder)
+    {
+        this.series = series;
+        this.slot = slot;
+        levelFile = Path.Combine(assetsFolder, SlotPlan.Folder(series), $"Level {slot}.json");
+        progressFile = Path.Combine(progressFolder, $"{series}-{slot}.json");
+    }
+
+    public SlotProgress Progress { get; private set; } = new();
+
+    /// <summary>Reads the saved progress; a slot marked kept whose file has gone is searched again.</summary>
+    public void Load()
+    {
+        if (!File.Exists(progressFile)) return;
+        try
+        {
+            Progress = JsonSerializer.Deserialize<SlotProgress>(File.ReadAllText(progressFile)) ?? new();
+        }
+        catch (JsonException)
+        {
+            Progress = new();
+        }
+        if (Progress.kept && !File.Exists(levelFile)) Progress.kept = false;
+    }
+
+    /// <summary>The seed of the slot's n-th candidate: the same every run.</summary>
+    public static int Seed(Series series, int slot, int attempt) => (series == Series.Hard ? 5_000_000 : 0) + slot * 10_000 + attempt;
+
+    /// <summary>Tries one more candidate; true when it was kept.</summary>
+    public bool TryNext()
+    {
+        int attempt = Progress.attempts++;
+        int seed = Seed(series, slot, attempt);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool kept = TryCandidate(seed, out int moves);
+        Progress.seconds += clock.Elapsed.TotalSeconds;
+        if (kept)
+        {
+            Progress.kept = true;
+            Progress.moves = moves;
+            Progress.seed = seed;
+        }
+        Save();
+        return kept;
+    }
+
+    private bool TryCandidate(int seed, out int moves)
+    {
+        moves = 0;
+        var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
+        var template = BoardGenerator.Generate(parameters);
+        if (template is null) return false;
+        var band = SlotPlan.Band(series, slot);
+        // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
+        bool bombs = template.plates.Any(x => x.bomb is not null);
+        if (template.screws.Count < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return false;
+        var metrics = LevelJudge.Measure(template);
+        if (metrics is null || !metrics.Solved || !band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return false;
+        if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return false;
+
+        template.name = $"Level {slot}";
+        template.note = LevelNotes.Write(template, parameters, metrics.MinMoves);
+        template.solution = metrics.Solution.Select(m => m.ToString()).ToList();
+        Directory.CreateDirectory(Path.GetDirectoryName(levelFile)!);
+        var candidate = levelFile + ".candidate.json";
+        TemplateWriter.Write(template, candidate);
+        var verdict = LevelVerifier.Verify(candidate);
+        if (!verdict.Won)
+        {
+            File.Delete(candidate);
+            return false;
+        }
+        File.Move(candidate, levelFile, overwrite: true);
+        moves = metrics.MinMoves;
+        return true;
+    }
+
+    /// <summary>A player making one move every three seconds finishes with time to spare.</summary>
+    public static bool WinnableInTime(int slot, int moves) => moves * 3 + 10 <= LevelSeconds(slot);
+
+    /// <summary>The catalogue level's clock: the game manager's rule for the level after <c>slot - 1</c> wins.</summary>
+    public static float LevelSeconds(int slot) => GameManager.LevelTimeFor(1, slot - 1);
+
+    private void Save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(progressFile)!);
+        var temp = progressFile + ".tmp";
+        File.WriteAllText(temp, JsonSerializer.Serialize(Progress));
+        File.Move(temp, progressFile, overwrite: true);
+    }
+}

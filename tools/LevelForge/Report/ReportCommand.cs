@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text;
+using Anvil;
+using LevelForge.Generation;
+using Zarvek;
+
+namespace LevelForge.Report;
+
+/// <summary>One shipped level as the report lists it.</summary>
+public sealed record LevelRow(
+    string Series, int Number, string File, int Moves, int WinningFirstMoves, double DeadEndShare,
+    int Plates, int Screws, int Layers, double SolveSeconds, string Status, string Note)
+{
+    public string Label => Series == "hard" ? $"H{Number}" : Number.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// "report": measures every shipped level and writes docs/levels.md (the table and the curve's checks),
+/// docs/difficulty.png (the curve) and docs/levels-sheet.png (every level as the game draws it).
+/// </summary>
+public static class ReportCommand
+{
+    public const string Usage = "usage: LevelForge report [--docs DIR] [--no-sheet] [--jobs N]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var assets = AssetsLocator.Find();
+        var repo = Path.GetDirectoryName(assets)!;
+        string docs = Path.Combine(repo, "docs");
+        bool sheet = true;
+        int jobs = Math.Max(1, Environment.ProcessorCount / 2);
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--docs" when i + 1 < args.Length: docs = args[++i]; break;
+                case "--no-sheet": sheet = false; break;
+                case "--jobs" when i + 1 < args.Length && int.TryParse(args[i + 1], out jobs): i++; break;
+                default:
+                    errors.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        var rows = new List<LevelRow>();
+        foreach (var (series, folder) in new[] { ("catalogue", "ScrewNewLevelPrefab"), ("hard", "HardLevels") })
+        {
+            var files = TemplateFiles.Collect([Path.Combine(assets, folder)], assets, errors) ?? [];
+            foreach (var file in files)
+            {
+                var row = Measure(series, file);
+                output.WriteLine($"{row.Label,4}: {row.Moves} moves, {row.Status}");
+                rows.Add(row);
+            }
+        }
+        Directory.CreateDirectory(docs);
+        File.WriteAllText(Path.Combine(docs, "levels.md"), Table(rows));
+        DifficultyPlot.Write(rows, Path.Combine(docs, "difficulty.png"));
+        if (sheet) ContactSheet.Write(rows.Select(r => (r.Label, r.File)).ToList(), repo, Path.Combine(docs, "levels-sheet.png"), jobs, output);
+        output.WriteLine(CurveSummary(rows));
+        return 0;
+    }
+
+    private static LevelRow Measure(string series, string file)
+    {
+        var template = TemplateWriter.Read(file);
+        int number = int.TryParse(Path.GetFileNameWithoutExtension(file).Split(' ')[^1], out int n) ? n : 0;
+        var metrics = LevelJudge.Report(template);
+        return new LevelRow(series, number, file, metrics.MinMoves, metrics.WinningFirstMoves, metrics.DeadEndShare,
+            template.plates.Count, template.screws.Count, template.plates.Select(p => p.layer).Distinct().Count(),
+            metrics.Seconds, metrics.Status, template.note);
+    }
+
+    /// <summary>The curve's goals in figures: the worst fall of the ten-level mean and the last ten against the first ten.</summary>
+    public static string CurveSummary(IReadOnlyList<LevelRow> rows)
+    {
+        var moves = rows.Where(r => r.Series == "catalogue").OrderBy(r => r.Number).Select(r => (double)r.Moves).ToList();
+        if (moves.Count < 20) return "The catalogue is too short for the curve's checks.";
+        var means = DifficultyPlot.RollingMean(moves, 10);
+        double worstFall = 0;
+        for (int i = 10; i < means.Count; i++) worstFall = Math.Max(worstFall, means[i - 10] - means[i]);
+        double first = moves.Take(10).Average(), last = moves.TakeLast(10).Average();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Catalogue curve: minimum moves {moves.Min()} to {moves.Max()}; the mean of any 10 levels falls at most {worstFall:0.0} below the 10 before; " +
+            $"the last 10 average {last:0.0}, {last / first:0.0}x the first 10 ({first:0.0}).");
+    }
+
+    private static string Table(IReadOnlyList<LevelRow> rows)
+    {
+        var s = new StringBuilder();
+        s.AppendLine("# Levels");
+        s.AppendLine();
+        s.AppendLine("Every shipped level as `dotnet run --project tools/LevelForge -- report` measured it. Moves: the minimum number of moves to a win;");
+        s.AppendLine("first moves: how many first moves still lead to a win; dead ends: the share of reachable positions from which no win is left;");
+        s.AppendLine("time: the catalogue level's clock against a player making one move every three seconds.");
+        s.AppendLine();
+        s.AppendLine(CurveSummary(rows));
+        s.AppendLine();
+        s.AppendLine("![Difficulty curve](difficulty.png)");
+        s.AppendLine();
+        s.AppendLine("| Level | Moves | First moves | Dead ends | Plates | Screws | Layers | Solve (s) | Clock (s) | Status | Note |");
+        s.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows)
+        {
+            string clock = r.Series == "catalogue"
+                ? $"{SlotSearch.LevelSeconds(r.Number):0} for {r.Moves * 3}"
+                : $"{GameManager.HardLevelTime:0}";
+            s.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {r.DeadEndShare:P0} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
+        }
+        return s.ToString();
+    }
+
+    private static string Dash(int value) => value > 0 ? value.ToString(CultureInfo.InvariantCulture) : "-";
+}
