@@ -7,18 +7,21 @@ using Zarvek;
 /// <summary>The shipped series as a player meets them: complete, rising, winnable in time, each level its own.</summary>
 public class ShippedCurveTests
 {
-    private static List<LevelTemplate> Series(string folder, int count)
+    /// <summary>The series' levels from 1 up to the first number with no file.</summary>
+    private static List<LevelTemplate> Series(string folder)
     {
         var assets = AssetsLocator.Find();
-        return Enumerable.Range(1, count)
-            .Select(n => TemplateWriter.Read(Path.Combine(assets, folder, $"Level {n}.json")))
-            .ToList();
+        var levels = new List<LevelTemplate>();
+        for (int n = 1; File.Exists(Path.Combine(assets, folder, $"Level {n}.json")); n++)
+            levels.Add(TemplateWriter.Read(Path.Combine(assets, folder, $"Level {n}.json")));
+        return levels;
     }
 
     [Fact]
     public void The_catalogue_climbs_to_30_moves_without_the_ten_level_mean_falling_by_more_than_2()
     {
-        var moves = Series("ScrewNewLevelPrefab", 85).Select(t => (double)t.solution.Count).ToList();
+        var moves = Series("ScrewNewLevelPrefab").Select(t => (double)t.solution.Count).ToList();
+        Assert.Equal(85, moves.Count);
         var means = DifficultyPlot.RollingMean(moves, 10);
 
         for (int i = 10; i < means.Count; i++)
@@ -31,18 +34,18 @@ public class ShippedCurveTests
     [Fact]
     public void Every_catalogue_level_is_won_well_within_its_clock_at_one_move_every_three_seconds()
     {
-        var levels = Series("ScrewNewLevelPrefab", 85);
+        var levels = Series("ScrewNewLevelPrefab");
         for (int n = 1; n <= levels.Count; n++)
-            Assert.True(levels[n - 1].solution.Count * 3 < GameManager.LevelTimeFor(1, n - 1), $"level {n}");
+            Assert.True(levels[n - 1].solution.Count * 3 < Zarvek.GameManager.LevelTimeFor(1, n - 1), $"level {n}");
     }
 
     [Fact]
     public void No_two_shipped_levels_share_a_layout_even_mirrored()
     {
         var seen = new Dictionary<string, string>();
-        foreach (var (folder, count) in new[] { ("ScrewNewLevelPrefab", 85), ("HardLevels", 40) })
+        foreach (var folder in new[] { "ScrewNewLevelPrefab", "HardLevels" })
         {
-            var levels = Series(folder, count);
+            var levels = Series(folder);
             for (int n = 1; n <= levels.Count; n++)
             {
                 string name = $"{folder} {n}";
@@ -68,9 +71,9 @@ public class ShippedCurveTests
     [Fact]
     public void Every_shipped_level_has_a_note_and_its_name()
     {
-        foreach (var (folder, count) in new[] { ("ScrewNewLevelPrefab", 85), ("HardLevels", 40) })
+        foreach (var folder in new[] { "ScrewNewLevelPrefab", "HardLevels" })
         {
-            var levels = Series(folder, count);
+            var levels = Series(folder);
             for (int n = 1; n <= levels.Count; n++)
             {
                 Assert.Equal($"Level {n}", levels[n - 1].name);

@@ -57,7 +57,7 @@ public static class BoardGenerator
         }
 
         var free = Enumerable.Range(0, grid.Count).Where(i => sites[i] == Site.Free).ToList();
-        PlateShapes.Shuffle(rng, free);
+        PlateProposals.Shuffle(rng, free);
         int wanted = p.SpareHoles + p.LockedHoles + p.LockAllHoles + p.AdLockedHoles;
         if (free.Count < wanted) return null;
 
@@ -77,7 +77,7 @@ public static class BoardGenerator
         foreach (var (site, record) in holes)
         {
             var at = grid.Point(site);
-            record.pos = [PlateShapes.Round(at.X), PlateShapes.Round(at.Y)];
+            record.pos = [PlateProposals.Round(at.X), PlateProposals.Round(at.Y)];
         }
 
         var template = new LevelTemplate
@@ -116,7 +116,7 @@ public static class BoardGenerator
     }
 
     private static Vector2 BoardSize(HoleGrid grid) =>
-        new(PlateShapes.Round((grid.Columns - 1) * grid.Spacing + 2 * Border), PlateShapes.Round((grid.Rows - 1) * grid.Spacing + 2 * Border));
+        new(PlateProposals.Round((grid.Columns - 1) * grid.Spacing + 2 * Border), PlateProposals.Round((grid.Rows - 1) * grid.Spacing + 2 * Border));
 
     private static List<PlacedPlate> PlacePlates(Random rng, HoleGrid grid, Vector2 board, CandidateParameters p)
     {
@@ -129,7 +129,7 @@ public static class BoardGenerator
             var fits = new List<PlacedPlate>();
             for (int attempt = 0; attempt < 40 && fits.Count < 8; attempt++)
             {
-                var plate = PlateShapes.Propose(rng, grid, p.Kinds, p.MaxScrewsPerPlate);
+                var plate = PlateProposals.Propose(rng, grid, p.Kinds, p.MaxScrewsPerPlate);
                 if (plate is null) continue;
                 var (min, max) = plate.Outline.Bounds();
                 if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y) continue;
@@ -181,7 +181,7 @@ public static class BoardGenerator
             bool edge = d > -CoverDepth && d < Clearance;
             if (plate.Holes.Contains(i))
             {
-                if (d > -PlateShapes.HoleMargin * 0.9f) return false;
+                if (d > -PlateProposals.HoleMargin * 0.9f) return false;
                 foreach (var other in placed)
                 {
                     float o = other.Outline.SignedDistance(grid.Point(i));
@@ -237,15 +237,15 @@ public static class BoardGenerator
         var origin = new Vector2(r.pos[0], r.pos[1]);
         var (sin, cos) = MathF.SinCos(-r.rotation * MathF.PI / 180f);
         r.layer = plate.Layer;
-        r.rotation = PlateShapes.Round(r.rotation);
+        r.rotation = PlateProposals.Round(r.rotation);
         r.holes = plate.Holes.Select(site =>
         {
             var d = grid.Point(site) - origin;
-            return new[] { PlateShapes.Round(d.X * cos - d.Y * sin), PlateShapes.Round(d.X * sin + d.Y * cos) };
+            return new[] { PlateProposals.Round(d.X * cos - d.Y * sin), PlateProposals.Round(d.X * sin + d.Y * cos) };
         }).ToList();
-        r.pos = [PlateShapes.Round(r.pos[0]), PlateShapes.Round(r.pos[1])];
-        if (r.shape == "box") r.size = [PlateShapes.Round(r.size[0]), PlateShapes.Round(r.size[1])];
-        if (r.shape == "circle") r.radius = PlateShapes.Round(r.radius);
+        r.pos = [PlateProposals.Round(r.pos[0]), PlateProposals.Round(r.pos[1])];
+        if (r.shape == "box") r.size = [PlateProposals.Round(r.size[0]), PlateProposals.Round(r.size[1])];
+        if (r.shape == "circle") r.radius = PlateProposals.Round(r.radius);
         return r;
     }
 
@@ -271,7 +271,7 @@ public static class BoardGenerator
             var d = at - origin;
             template.plates[ci].bomb = new BombRecord
             {
-                pos = [PlateShapes.Round(d.X * cos - d.Y * sin), PlateShapes.Round(d.X * sin + d.Y * cos)],
+                pos = [PlateProposals.Round(d.X * cos - d.Y * sin), PlateProposals.Round(d.X * sin + d.Y * cos)],
                 radius = BombRadius,
             };
             count--;

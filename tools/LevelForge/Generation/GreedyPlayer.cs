@@ -29,13 +29,13 @@ public static class GreedyPlayer
         var moves = new List<LevelMove>();
         var hits = new List<Collider2D>();
 
-        while (GameManager.Instance.gameState != TypeManager.GameState.Win)
+        while (Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Win)
         {
             if (board.plates.Count == 0 || ScrewsByUrgency(board).Count == 0)
             {
                 // Nothing holds what is left: it is on its way down.
-                host.StepUntil(() => GameManager.Instance.gameState == TypeManager.GameState.Win, FallFrames);
-                if (GameManager.Instance.gameState == TypeManager.GameState.Win) break;
+                host.StepUntil(() => Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win, FallFrames);
+                if (Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win) break;
                 return null;
             }
             if (moves.Count >= maxMoves) return null;

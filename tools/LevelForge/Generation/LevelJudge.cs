@@ -24,9 +24,7 @@ public static class LevelJudge
         var clock = Stopwatch.StartNew();
         var line = GreedyPlayer.Play(template);
         if (line is null) return null;
-        // Without bombs every screw that holds a plate moves at least once, so a line of that many moves is minimal.
-        int lowerBound = template.plates.Any(p => p.bomb is not null) ? 0 : template.screws.Count(s => s.through.Count > 0);
-        string status = line.Count == lowerBound ? "solved" : "greedy";
+        string status = line.Count == LowerBound(template) ? "solved" : "greedy";
         return new LevelMetrics(line.Count, 0, 0, double.NaN, clock.Elapsed.TotalSeconds, status, line);
     }
 
@@ -36,6 +34,15 @@ public static class LevelJudge
         var moves = new List<LevelMove>();
         foreach (var text in template.solution)
             if (LevelMove.TryParse(text, out var move)) moves.Add(move);
-        return new LevelMetrics(moves.Count, 0, 0, 0, 0, "recorded", moves);
+        return new LevelMetrics(moves.Count, 0, 0, double.NaN, 0, moves.Count == LowerBound(template) ? "solved" : "recorded", moves);
     }
+
+    /// <summary>
+    /// Without bombs, saws or item moves every screw that holds a plate has to move at least once, so a line of
+    /// that many moves is minimal; otherwise nothing is known (0).
+    /// </summary>
+    public static int LowerBound(LevelTemplate template) =>
+        template.plates.Any(p => p.bomb is not null) || template.saws.Count > 0 || template.solution.Any(m => !LevelMove.TryParse(m, out _))
+            ? 0
+            : template.screws.Count(s => s.through.Count > 0);
 }

@@ -24,8 +24,11 @@ public static class SlotPlan
 
     public static string Folder(Series series) => series == Series.Catalogue ? "ScrewNewLevelPrefab" : "HardLevels";
 
+    /// <summary>Catalogue slots that teach the items with levels made by hand; the generator leaves them alone.</summary>
+    public static readonly int[] HandMadeSlots = [13, 15, 17, 19];
+
     public static IEnumerable<int> Slots(Series series) => series == Series.Catalogue
-        ? Enumerable.Range(FirstCatalogueSlot, LastCatalogueSlot - FirstCatalogueSlot + 1)
+        ? Enumerable.Range(FirstCatalogueSlot, LastCatalogueSlot - FirstCatalogueSlot + 1).Except(HandMadeSlots)
         : Enumerable.Range(FirstHardSlot, LastHardSlot - FirstHardSlot + 1);
 
     /// <summary>The minimum moves the curve asks of a slot.</summary>

@@ -81,6 +81,7 @@ public sealed class SlotSearch
         var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
         var template = BoardGenerator.Generate(parameters);
         if (template is null) return false;
+        if (LevelLint.Check(template).Count > 0) return false;
         var band = SlotPlan.Band(series, slot);
         // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
         bool bombs = template.plates.Any(x => x.bomb is not null);
@@ -110,7 +111,7 @@ public sealed class SlotSearch
     public static bool WinnableInTime(int slot, int moves) => moves * 3 + 10 <= LevelSeconds(slot);
 
     /// <summary>The catalogue level's clock: the game manager's rule for the level after <c>slot - 1</c> wins.</summary>
-    public static float LevelSeconds(int slot) => GameManager.LevelTimeFor(1, slot - 1);
+    public static float LevelSeconds(int slot) => Zarvek.GameManager.LevelTimeFor(1, slot - 1);
 
     private void Save()
     {

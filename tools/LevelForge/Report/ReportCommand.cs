@@ -92,7 +92,8 @@ public static class ReportCommand
         s.AppendLine();
         s.AppendLine("Every shipped level as `dotnet run --project tools/LevelForge -- report` measured it. Moves: the minimum number of moves to a win;");
         s.AppendLine("first moves: how many first moves still lead to a win; dead ends: the share of reachable positions from which no win is left;");
-        s.AppendLine("time: the catalogue level's clock against a player making one move every three seconds.");
+        s.AppendLine("clock: the catalogue level's clock against a player making one move every three seconds; status: \"solved\" when the");
+        s.AppendLine("moves are proved minimal, \"recorded\" for the recorded solution's length.");
         s.AppendLine();
         s.AppendLine(CurveSummary(rows));
         s.AppendLine();
@@ -104,12 +105,14 @@ public static class ReportCommand
         {
             string clock = r.Series == "catalogue"
                 ? $"{SlotSearch.LevelSeconds(r.Number):0} for {r.Moves * 3}"
-                : $"{GameManager.HardLevelTime:0}";
+                : $"{Zarvek.GameManager.HardLevelTime:0}";
             s.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {r.DeadEndShare:P0} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
+                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {Share(r.DeadEndShare)} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
         }
         return s.ToString();
     }
+
+    private static string Share(double share) => double.IsNaN(share) ? "-" : share.ToString("P0", CultureInfo.InvariantCulture);
 
     private static string Dash(int value) => value > 0 ? value.ToString(CultureInfo.InvariantCulture) : "-";
 }

@@ -20,7 +20,7 @@ public sealed class PlacedPlate
 }
 
 /// <summary>Plate outlines on the hole grid: bars, circles and wheels, triangles, other polygons, L and T shapes.</summary>
-public static class PlateShapes
+public static class PlateProposals
 {
     /// <summary>Plate hole centre to the plate's edge: room for the see-through hole and a rim.</summary>
     public const float HoleMargin = 0.5f;
