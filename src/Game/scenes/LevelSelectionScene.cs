@@ -41,7 +41,8 @@ public static class LevelSelectionScene
         selection.LevelsPanel = panel;
         int pageCount = Math.Max(1, (selection.PlayableLevels + LevelsPerPage - 1) / LevelsPerPage);
         var pages = new SceneObject[pageCount];
-        for (int page = 0; page < pageCount; page++) pages[page] = Page(panel.Transform, page, selection.PlayableLevels);
+        int frontier = Math.Min(series.Progress.Level, selection.PlayableLevels);
+        for (int page = 0; page < pageCount; page++) pages[page] = Page(panel.Transform, page, selection.PlayableLevels, frontier);
         if (selection.PlayableLevels == 0)
         {
             engine.Log.Warning($"No level of the series \"{series.Heading}\" was found; level selection shows none.");
@@ -64,8 +65,8 @@ public static class LevelSelectionScene
         canvas.SceneObject.SetActive(true);
     }
 
-    /// <summary>One page of the grid: buttons named by their level number, from this page's first level.</summary>
-    private static SceneObject Page(Transform panel, int page, int playable)
+    /// <summary>One page of the grid: buttons named by their level number, from this page's first level; the frontier level's pulses.</summary>
+    private static SceneObject Page(Transform panel, int page, int playable, int frontier)
     {
         var obj = UiKit.Fill("Page" + (page + 1).ToString(CultureInfo.InvariantCulture), panel);
         int first = page * LevelsPerPage + 1;
@@ -76,7 +77,9 @@ public static class LevelSelectionScene
             float x = (slot % Columns - (Columns - 1) / 2f) * Cell;
             float y = GridTop + (slot / Columns) * Cell + Cell / 2;
             string number = level.ToString(CultureInfo.InvariantCulture);
-            UiKit.Button(number, obj.Transform, number, ShellUi.TopCentre, new Vector2(x, y), new Vector2(ButtonSize, ButtonSize), UiKit.ButtonColor, fontSize: 72);
+            var button = UiKit.Button(number, obj.Transform, number, ShellUi.TopCentre, new Vector2(x, y), new Vector2(ButtonSize, ButtonSize), UiKit.ButtonColor, fontSize: 72);
+            // The level to play next pulses.
+            if (level == frontier) button.SceneObject.AddComponent<PulseWhileShown>();
         }
         return obj;
     }

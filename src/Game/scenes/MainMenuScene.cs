@@ -23,7 +23,7 @@ public static class MainMenuScene
         menu.StoreListingUrl = StoreListingUrl;
         menu.coinsText = ShellUi.CoinChip(canvas);
 
-        ShellUi.Text(canvas, "Title", "ZARVEK", 230, 170, Color.White);
+        ShellUi.Text(canvas, "Title", "ZARVEK", 230, 170, Color.White).SceneObject.AddComponent<Animator>();
         ShellUi.Text(canvas, "Subtitle", "unscrew every plate", 440, 52, ShellUi.Muted);
 
         float storeY = ModeButtons(canvas, menu);

@@ -12,13 +12,18 @@ public static class ShellUi
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
 
-    /// <summary>A camera that clears to the shell's background, and a root canvas for the screen.</summary>
+    /// <summary>
+    /// A camera that clears to the shell's background, a root canvas for the screen, and in it the
+    /// screen's content area fitted to the safe area. Returns the content area.
+    /// </summary>
     public static Transform Screen(Engine engine, string canvasName)
     {
         var cameraObject = new SceneObject(engine, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         cameraObject.AddComponent<Camera>().BackgroundColor = Background;
-        return UiKit.Canvas(engine, canvasName, sortOrder: 0).Transform;
+        var content = UiKit.Fill("SafeArea", UiKit.Canvas(engine, canvasName, sortOrder: 0).Transform);
+        content.AddComponent<SafeAreaCheck>();
+        return content.Transform;
     }
 
     /// <summary>A centred line of text whose top is <paramref name="top"/> below the top of <paramref name="parent"/>.</summary>
