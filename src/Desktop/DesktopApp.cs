@@ -88,7 +88,7 @@ public static class DesktopApp
             exitCode = NoDisplayError();
             return engine;
         }
-        string scene = options.Scene ?? DefaultScene;
+        string scene = StartScene(options);
         var identity = SessionIdentity.Capture(engine, scene);
         if (sceneError is null && replay?.Identity?.Mismatch(identity) is { } mismatch)
             sceneError = $"zarvek: --replay: {options.Replay}: {mismatch}";
@@ -179,13 +179,17 @@ public static class DesktopApp
             LogToConsole = true,
         });
         RegisterScenes(engine);
-        string scene = options.Scene ?? DefaultScene;
+        string scene = StartScene(options);
         if (!engine.Scenes.IsRegistered(scene))
             return (engine, $"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
         GamePlayScene.TestLevel = options.TestLevel;
         engine.Scenes.LoadNow(scene);
         return (engine, null);
     }
+
+    /// <summary>The scene named by --scene; a test level without one is played in the puzzle scene, not behind the splash.</summary>
+    private static string StartScene(DesktopOptions options) =>
+        options.Scene ?? (options.TestLevel is not null ? nameof(Scenes.GamePlay) : DefaultScene);
 
     private static int NoDisplayError()
     {
