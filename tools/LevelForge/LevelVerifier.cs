@@ -34,28 +34,14 @@ public static class LevelVerifier
         var findings = LevelLint.Check(template);
         if (findings.Count > 0) return Verdict.Fail(string.Join("; ", findings), 0);
 
-        var assets = Path.Combine(Path.GetTempPath(), "levelforge-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var folder = Path.Combine(assets, "ScrewNewLevelPrefab");
-            Directory.CreateDirectory(folder);
-            File.Copy(templateFile, Path.Combine(folder, "Level 1.json"));
-            GameStatics.ResetForTests();
-            using var host = new HeadlessHost(assetsFolder: assets);
-            GameScenes.RegisterAll(host.Engine);
-            host.LoadScene(nameof(Scenes.GamePlay));
-            host.Step();
-            return Play(host, trace);
+            using var stage = LevelStage.Open(template);
+            return Play(stage.Host, trace);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return Verdict.Fail($"could not be read: {ex.Message}", 0);
-        }
-        finally
-        {
-            GameStatics.ResetForTests();
-            try { Directory.Delete(assets, recursive: true); }
-            catch (IOException) { }
+            return Verdict.Fail($"could not be staged: {ex.Message}", 0);
         }
     }
 
@@ -69,8 +55,8 @@ public static class LevelVerifier
         float Elapsed() => (float)(engine.Time.ScaledSeconds - start);
 
         var info = engine.FindObjectOfType<LevelInfo>();
-        if (info?.board is null) return Verdict.Fail("the level did not load: " + FirstError(host), 0);
-        if (FirstLevelError(host) is { } authoring) return Verdict.Fail(authoring, 0);
+        if (info?.board is null) return Verdict.Fail("the level did not load: " + LevelStage.FirstError(host), 0);
+        if (LevelStage.FirstLevelError(host) is { } authoring) return Verdict.Fail(authoring, 0);
         var input = engine.FindObjectOfType<ScrewPlayerInput>();
         if (input is null) return Verdict.Fail("the scene has no player input", 0);
         if (info.solution.Count == 0) return Verdict.Fail("the template records no solution", 0);
@@ -179,22 +165,4 @@ public static class LevelVerifier
         host.Step(FramesPerTap);
     }
 
-    /// <summary>The first error about the template itself, else the first error of any kind.</summary>
-    private static string FirstError(HeadlessHost host)
-    {
-        foreach (var line in host.Log)
-            if (line.Level == LogLevel.Error && (line.Text.StartsWith("Template '", StringComparison.Ordinal) || line.Text.StartsWith("Level '", StringComparison.Ordinal)))
-                return line.Text;
-        foreach (var line in host.Log)
-            if (line.Level == LogLevel.Error) return line.Text;
-        return "no error was logged";
-    }
-
-    /// <summary>The first line the level builder logged about a piece that does not fit.</summary>
-    private static string? FirstLevelError(HeadlessHost host)
-    {
-        foreach (var line in host.Log)
-            if (line.Level == LogLevel.Error && line.Text.StartsWith("Level '", StringComparison.Ordinal)) return line.Text;
-        return null;
-    }
 }

@@ -1,5 +1,6 @@
 // LevelForge: tools for level templates. "verify [paths]" plays every template's recorded
-// solution through the real game, headless, and reports the levels that are not won.
+// solution through the real game, headless, and reports the levels that are not won; "solve [paths]"
+// searches every position of each level for its minimum moves, branching and dead ends.
 using Anvil;
 using LevelForge;
 
@@ -10,11 +11,21 @@ namespace LevelForge
     /// <summary>The command line: the command, then its arguments.</summary>
     public static class Cli
     {
-        public const string Usage = "usage: LevelForge verify [-v] [template.json | folder ...]  (default: every shipped template)";
+        public const string Usage = "usage: LevelForge verify [-v] [template.json | folder ...]\n" +
+            "       LevelForge solve [--check] [template.json | folder ...]\n" +
+            "       (default: every shipped template)";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
         {
             if (args.Length > 0 && Commands.TryRun(args, output, errors, out int code)) return code;
+            if (args.Length > 0 && args[0] == "solve")
+            {
+                var paths = args.AsSpan(1);
+                bool check = paths.Length > 0 && paths[0] == "--check";
+                if (check) paths = paths[1..];
+                var solveFiles = TemplateFiles.Collect(paths, AssetsLocator.Find(), errors);
+                return solveFiles is null ? 2 : SolveCommand.Run(solveFiles, output, check);
+            }
             if (args.Length == 0 || args[0] != "verify")
             {
                 errors.WriteLine(Usage);

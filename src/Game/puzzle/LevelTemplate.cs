@@ -38,6 +38,25 @@ public sealed class LevelTemplate
     /// "item bomb -> plate i", "item screwdrivers -> screw i".
     /// </summary>
     public List<string> solution { get; set; } = new();
+
+    /// <summary>What the solver found when the level was made; the game does not read it.</summary>
+    public LevelMetrics? metrics { get; set; }
+}
+
+/// <summary>A level's difficulty as the solver measures it.</summary>
+public sealed class LevelMetrics
+{
+    /// <summary>Fewest moves to a win.</summary>
+    public int minMoves { get; set; }
+
+    /// <summary>First moves after which the level can still be won.</summary>
+    public int winningFirstMoves { get; set; }
+
+    /// <summary>Distinct settled positions reachable from the start.</summary>
+    public int reachablePositions { get; set; }
+
+    /// <summary>Share of those from which no win can be reached (0 to 1).</summary>
+    public double deadEndShare { get; set; }
 }
 
 public sealed class BoardRecord

@@ -66,9 +66,8 @@ public sealed class ScrewPlayerInput : Component
         if (hit is null) return;
         var screw = hit.Transform.Parent?.SceneObject.GetComponent<Screw>();
         if (screw is null) return;
-        var hole = screw.BoardScrewHole;
-        if (!hole.IsAlive()) return;
-        if (hole!.isLocked || hole.isLockAll)
+        if (!screw.BoardScrewHole.IsAlive()) return;
+        if (!CanLift(screw))
         {
             Refuse(screw);
             return;
@@ -95,12 +94,47 @@ public sealed class ScrewPlayerInput : Component
             return;
         }
 
+        switch (CheckPin(screw, target, out var board))
+        {
+            case PinOutcome.DropBack:
+                // The player tapped the hole the screw came from: drop it back.
+                if (!board!.isLockAll)
+                {
+                    screw.boltsController?.PlayAnimPin();
+                    currentScrew = null;
+                }
+                return;
+            case PinOutcome.Occupied:
+                RePick(screw);
+                return;
+            case PinOutcome.Commit:
+                Commit(screw, board!);
+                return;
+            case PinOutcome.AdLocked:
+                // An ad-locked hole asks for its video through its own tap.
+                UnlockHole(board!, ok => { if (ok) Commit(screw, board!); });
+                return;
+            case PinOutcome.None when board is not null:
+                // A hole that did not take the screw refuses.
+                Refuse(screw, board);
+                return;
+        }
+    }
+
+    /// <summary>
+    /// The pin rule for <paramref name="screw"/> into <paramref name="target"/>, with nothing changed:
+    /// which board hole the search around the target settles on, and what a pin there would do. On
+    /// <see cref="PinOutcome.Commit"/>, <see cref="LinedUp"/> holds the plate holes the screw would take.
+    /// </summary>
+    internal PinOutcome CheckPin(Screw screw, BoardScrewHole target, out BoardScrewHole? board)
+    {
+        board = null;
+        if (target.isLockAll || target.isLocked) return PinOutcome.None;
         var c = target.Transform.Position;
         var centre = new Vector2(c.X, c.Y);
         float radius = target.Transform.LossyScale.X * CoverRadiusFactor;
         Engine.Physics.OverlapCircleAll(centre, radius, hits, PhysicsLayers.DefaultRaycastLayers);
 
-        BoardScrewHole? board = null;
         linedUp.Clear();
         int holes = 0, plates = 0;
         foreach (var collider in hits)
@@ -110,21 +144,8 @@ public sealed class ScrewPlayerInput : Component
             if (hole is BoardScrewHole boardHole)
             {
                 board = boardHole;
-                if (ReferenceEquals(screw.BoardScrewHole, boardHole))
-                {
-                    // The player tapped the hole the screw came from: drop it back.
-                    if (!boardHole.isLockAll)
-                    {
-                        screw.boltsController?.PlayAnimPin();
-                        currentScrew = null;
-                    }
-                    return;
-                }
-                if (!boardHole.CanPin)
-                {
-                    RePick(screw);
-                    return;
-                }
+                if (ReferenceEquals(screw.BoardScrewHole, boardHole)) return PinOutcome.DropBack;
+                if (!boardHole.CanPin) return PinOutcome.Occupied;
                 holes++;
             }
             else if (hole is PlateScrewHole plateHole)
@@ -137,16 +158,9 @@ public sealed class ScrewPlayerInput : Component
                 plates++;
             }
         }
-        if (board is null) return;
-
-        if (holes == plates + 1 && AllLinedUp(board) && !board.isLockAll && !board.adsLocked && !board.isLocked)
-        {
-            Commit(screw, board);
-            return;
-        }
-        // An ad-locked hole asks for its video through its own tap; any other hole that did not take the screw refuses.
-        if (board.adsLocked) UnlockHole(board, ok => { if (ok) Commit(screw, board); });
-        else Refuse(screw, board);
+        if (board is null) return PinOutcome.None;
+        if (holes == plates + 1 && AllLinedUp(board) && !board.isLockAll && !board.adsLocked && !board.isLocked) return PinOutcome.Commit;
+        return board.adsLocked ? PinOutcome.AdLocked : PinOutcome.None;
     }
 
     /// <summary>A refused tap says so: the screw (and the locked target's badge) shakes and the refusal sound plays.</summary>
@@ -158,6 +172,16 @@ public sealed class ScrewPlayerInput : Component
         if (bolt is not null) RefusalShake.Play(bolt);
         if (target?.lockObj is { } badge && badge.ActiveInHierarchy) RefusalShake.Play(badge.Transform);
     }
+
+    /// <summary>A screw can be lifted when it sits in a hole that is neither locked nor lock-all.</summary>
+    internal static bool CanLift(Screw screw)
+    {
+        var hole = screw.BoardScrewHole;
+        return hole.IsAlive() && !hole!.isLocked && !hole.isLockAll;
+    }
+
+    /// <summary>The plate holes of the last <see cref="CheckPin"/> (reused; copy to keep).</summary>
+    internal IReadOnlyList<PlateScrewHole?> LinedUp => linedUp;
 
     /// <summary>The first board hole under the pointer.</summary>
     private BoardScrewHole? FindTarget(Vector2 point)
@@ -183,7 +207,8 @@ public sealed class ScrewPlayerInput : Component
         return true;
     }
 
-    private void Commit(Screw screw, BoardScrewHole board)
+    /// <summary>Moves the screw into <paramref name="board"/> through the plate holes of the last <see cref="CheckPin"/>.</summary>
+    internal void Commit(Screw screw, BoardScrewHole board)
     {
         // The screw keeps the list it is given, so it gets its own copy of the scratch list.
         var plateHoles = new List<PlateScrewHole?>(linedUp);
@@ -206,4 +231,23 @@ public sealed class ScrewPlayerInput : Component
     private void UnlockHole(BoardScrewHole screwHole, Action<bool> cb)
     {
     }
+}
+
+/// <summary>What a pin into a tapped hole would do.</summary>
+internal enum PinOutcome
+{
+    /// <summary>Nothing: no hole, a plate without a lined-up hole, or a locked hole.</summary>
+    None,
+
+    /// <summary>The screw's own hole: it drops back.</summary>
+    DropBack,
+
+    /// <summary>An occupied hole: its screw is picked instead.</summary>
+    Occupied,
+
+    /// <summary>The screw moves there.</summary>
+    Commit,
+
+    /// <summary>An ad-locked hole that would otherwise take the screw.</summary>
+    AdLocked,
 }

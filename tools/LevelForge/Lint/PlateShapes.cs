@@ -113,7 +113,8 @@ public static class PlateShapes
 
     /// <summary>
     /// How deep two convex pieces sink into each other: the smallest overlap of their projections over
-    /// every edge normal of both (separating axes); 0 or less when they do not overlap.
+    /// every edge normal of both (separating axes); 0 or less when they do not overlap, and then no more
+    /// than minus the gap between them.
     /// </summary>
     public static float Penetration(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) =>
         MathF.Min(MinAxisOverlap(a, a, b), MinAxisOverlap(b, a, b));
@@ -129,7 +130,6 @@ public static class PlateShapes
             var (minA, maxA) = Project(a, axis);
             var (minB, maxB) = Project(b, axis);
             best = MathF.Min(best, MathF.Min(maxA, maxB) - MathF.Max(minA, minB));
-            if (best <= 0f) return best;
         }
         return best;
     }

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Anvil;
+using Zarvek;
+
+namespace LevelForge;
+
+/// <summary>
+/// The real puzzle scene of a fresh game in a headless host, playing one template as its first catalogue
+/// level from a temporary assets folder (removed again on dispose, with the game's static state).
+/// </summary>
+internal sealed class LevelStage : IDisposable
+{
+    private readonly string assets;
+
+    private LevelStage(string assets, HeadlessHost host)
+    {
+        this.assets = assets;
+        Host = host;
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Loads <paramref name="template"/> into the scene and runs its first frame.</summary>
+    public static LevelStage Open(LevelTemplate template)
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "levelforge-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(assets, "ScrewNewLevelPrefab");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Level 1.json"), JsonSerializer.Serialize(template, LevelTemplateJson.Default.LevelTemplate));
+        GameStatics.ResetForTests();
+        var host = new HeadlessHost(assetsFolder: assets);
+        var stage = new LevelStage(assets, host);
+        GameScenes.RegisterAll(host.Engine);
+        host.LoadScene(nameof(Scenes.GamePlay));
+        host.Step();
+        return stage;
+    }
+
+    /// <summary>The first error about the template itself, else the first error of any kind.</summary>
+    public static string FirstError(HeadlessHost host)
+    {
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error && (line.Text.StartsWith("Template '", StringComparison.Ordinal) || line.Text.StartsWith("Level '", StringComparison.Ordinal)))
+                return line.Text;
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error) return line.Text;
+        return "no error was logged";
+    }
+
+    /// <summary>The first line the level builder logged about a piece that does not fit.</summary>
+    public static string? FirstLevelError(HeadlessHost host)
+    {
+        foreach (var line in host.Log)
+            if (line.Level == LogLevel.Error && line.Text.StartsWith("Level '", StringComparison.Ordinal)) return line.Text;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetForTests();
+        try { Directory.Delete(assets, recursive: true); }
+        catch (IOException) { }
+    }
+}

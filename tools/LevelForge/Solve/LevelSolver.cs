@@ -1,0 +1,286 @@
+using System.Diagnostics;
+using Zarvek;
+
+namespace LevelForge;
+
+/// <summary>
+/// Solves a template through the game's own rules: a breadth-first search over settled positions (each
+/// position once, by its key), moves in the recorded solutions' notation. It gives the fewest moves to a
+/// win, the first moves that can still win, how many positions can be reached and what share of them
+/// can no longer be won, and one minimal solution, which it then replays through the game's physics.
+/// </summary>
+public static class LevelSolver
+{
+    /// <summary>Times the search is run again when the replay of its solution disagrees with it.</summary>
+    private const int MaxReplays = 4;
+
+    public static SolveResult Solve(LevelTemplate template, SolveOptions? options = null)
+    {
+        options ??= new SolveOptions();
+        var clock = Stopwatch.StartNew();
+        using var world = SolverWorld.Open(template, out var error);
+        if (world is null) return new SolveResult { Status = SolveStatus.Invalid, Detail = error, Elapsed = clock.Elapsed };
+
+        var outcomes = new MoveOutcomes(world, options.SettleSeconds);
+        var authored = world.Read();
+        if (!world.Settle(options.SettleSeconds))
+            return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"the start: plates still moving after {options.SettleSeconds:0.#} s", Elapsed = clock.Elapsed };
+        var start = outcomes.Start(authored, world.Read());
+
+        var recorded = FollowRecorded(template, world, outcomes, start, out int recordedMoves);
+        for (int attempt = 0; ; attempt++)
+        {
+            var search = new Search(world, outcomes, start, options);
+            var result = search.Run() with { RecordedMoves = recordedMoves, RecordedFault = recorded };
+            if (result.Status != SolveStatus.Solved || !options.ConfirmSolution)
+                return result with { Elapsed = clock.Elapsed };
+
+            int wrong = Replay(world, start, search.Line, options.SettleSeconds, out var replayed);
+            if (wrong < 0) return result with { Elapsed = clock.Elapsed };
+            if (replayed is null)
+                return result with
+                {
+                    Status = SolveStatus.Unsettled,
+                    Detail = $"replaying move {wrong + 1} ({result.Solution[wrong]}) of the solution: plates still moving after {options.SettleSeconds:0.#} s",
+                    Elapsed = clock.Elapsed,
+                };
+            if (attempt == MaxReplays)
+                return result with
+                {
+                    Detail = $"the game's physics still disagrees with the search after move {wrong + 1} ({result.Solution[wrong]})",
+                    Elapsed = clock.Elapsed,
+                };
+            // The model was wrong about this move: let the physics decide it, and search again.
+            var (from, move) = (search.LinePositions[wrong], search.Line[wrong].Move);
+            outcomes.ForcePhysics(from.Key(world.Holes.Count), move.Screw, move.Hole);
+        }
+    }
+
+    /// <summary>Plays the template's recorded solution through the search's own moves: empty when it wins, else why not.</summary>
+    private static string FollowRecorded(LevelTemplate template, SolverWorld world, MoveOutcomes outcomes, Position start, out int moves)
+    {
+        moves = template.solution.Count;
+        var at = start;
+        for (int m = 0; m < template.solution.Count; m++)
+        {
+            if (at.Won()) return $"the level is won after move {m}, before the recorded solution ends";
+            if (!LevelMove.TryParse(template.solution[m], out var move)) return $"move {m + 1} '{template.solution[m]}' is not a move";
+            if (move.IsItem) return $"move {m + 1} ({move}) uses an item, which the solver does not play yet";
+            var next = move.Screw >= 0 && move.Screw < world.Screws.Count && move.Hole >= 0 && move.Hole < world.Holes.Count
+                ? outcomes.After(at, at.Key(world.Holes.Count), move.Screw, move.Hole)
+                : null;
+            if (next is null) return $"move {m + 1} ({move}) cannot be made there";
+            at = next;
+        }
+        return at.Won() ? "" : moves == 0 ? "the template records no solution" : "the recorded solution does not win";
+    }
+
+    /// <summary>
+    /// Plays <paramref name="line"/> through the physics from <paramref name="start"/> without putting
+    /// anything back between moves, as a player would; the index of the first move whose settled result
+    /// differs from the search's, or -1 when all agree (<paramref name="replayed"/> null when it did not settle).
+    /// </summary>
+    private static int Replay(SolverWorld world, Position start, List<(LevelMove Move, Position After)> line, float settle, out Position? replayed)
+    {
+        world.Restore(start);
+        replayed = start;
+        for (int m = 0; m < line.Count; m++)
+        {
+            replayed = world.Continue(line[m].Move.Screw, line[m].Move.Hole, settle);
+            if (replayed is null || !MoveOutcomes.Agree(replayed, line[m].After)) return m;
+        }
+        return -1;
+    }
+
+    /// <summary>One breadth-first search with its position table and edges.</summary>
+    private sealed class Search
+    {
+        private readonly SolverWorld world;
+        private readonly MoveOutcomes outcomes;
+        private readonly SolveOptions options;
+        private readonly Dictionary<PositionKey, int> ids = new();
+        private readonly List<Position> positions = new();
+        private readonly List<PositionKey> keys = new();
+        private readonly List<int> parent = new();
+        private readonly List<LevelMove> parentMove = new();
+        private readonly List<int> depth = new();
+        private readonly List<int> edgeStart = new();
+        private readonly List<int> edges = new();
+        private readonly List<bool> won = new();
+
+        public Search(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options)
+        {
+            this.world = world;
+            this.outcomes = outcomes;
+            this.options = options;
+            Add(start, -1, default, 0);
+        }
+
+        /// <summary>The minimal solution found, each move with the position it leads to.</summary>
+        public List<(LevelMove Move, Position After)> Line { get; } = new();
+
+        /// <summary>The position before each move of <see cref="Line"/>.</summary>
+        public List<Position> LinePositions { get; } = new();
+
+        public SolveResult Run()
+        {
+            int firstWin = won[0] ? 0 : -1;
+            int lastReport = 0;
+            bool bounded = false;
+            for (int id = 0; id < positions.Count; id++)
+            {
+                edgeStart.Add(edges.Count);
+                if (won[id]) continue;
+                if (options.Cancel.IsCancellationRequested || positions.Count > options.MaxPositions)
+                {
+                    bounded = true;
+                    break;
+                }
+                Expand(id, ref firstWin);
+                if (outcomes.Unsettled is { } unsettled)
+                    return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"after {Describe(id)}: {unsettled}" };
+                if (options.Progress is { } progress && positions.Count - lastReport >= 2000)
+                {
+                    lastReport = positions.Count;
+                    progress(new SolveProgress(positions.Count, depth[id], positions.Count - id));
+                }
+            }
+            if (bounded) return Bounded(firstWin);
+            edgeStart.Add(edges.Count);
+            return Complete(firstWin);
+        }
+
+        private void Expand(int id, ref int firstWin)
+        {
+            var from = positions[id];
+            var fromKey = keys[id];
+            for (int s = 0; s < world.Screws.Count; s++)
+                for (int h = 0; h < world.Holes.Count; h++)
+                {
+                    var next = outcomes.After(from, fromKey, s, h);
+                    if (next is null) continue;
+                    var key = next.Key(world.Holes.Count);
+                    if (!ids.TryGetValue(key, out int to))
+                    {
+                        to = Add(next, id, new LevelMove(s, h), depth[id] + 1, key);
+                        if (won[to] && firstWin < 0) firstWin = to;
+                    }
+                    edges.Add(to);
+                }
+        }
+
+        private int Add(Position position, int from, LevelMove move, int d, PositionKey? known = null)
+        {
+            var key = known ?? position.Key(world.Holes.Count);
+            int id = positions.Count;
+            ids[key] = id;
+            positions.Add(position);
+            keys.Add(key);
+            parent.Add(from);
+            parentMove.Add(move);
+            depth.Add(d);
+            won.Add(position.Won());
+            return id;
+        }
+
+        private SolveResult Bounded(int firstWin)
+        {
+            var result = new SolveResult
+            {
+                Status = SolveStatus.BoundExceeded,
+                ReachablePositions = positions.Count,
+                MinMoves = firstWin >= 0 ? depth[firstWin] : depth[edgeStart.Count - 1] + 1,
+                MinMovesExact = firstWin >= 0,
+                SimulatedMoves = outcomes.Simulated,
+                ModelledMoves = outcomes.Modelled,
+            };
+            if (firstWin >= 0) TraceLine(firstWin, result.Solution);
+            string why = options.Cancel.IsCancellationRequested ? "stopped" : $"more than {options.MaxPositions} positions";
+            string bound = firstWin >= 0 ? $"{depth[firstWin]} moves, found" : $"at least {result.MinMoves} moves";
+            return result with { Detail = $"{why} after {positions.Count} positions; minimum {bound}; dead-end share unknown" };
+        }
+
+        private SolveResult Complete(int firstWin)
+        {
+            int n = positions.Count;
+            // Distance to the nearest win, walking the edges backwards from every won position.
+            var incoming = new int[n + 1];
+            foreach (var to in edges) incoming[to + 1]++;
+            for (int i = 0; i < n; i++) incoming[i + 1] += incoming[i];
+            var sources = new int[edges.Count];
+            var fill = (int[])incoming.Clone();
+            for (int from = 0; from < n; from++)
+                for (int e = edgeStart[from]; e < edgeStart[from + 1]; e++) sources[fill[edges[e]]++] = from;
+            var toWin = new int[n];
+            Array.Fill(toWin, -1);
+            var queue = new Queue<int>();
+            for (int i = 0; i < n; i++)
+                if (won[i])
+                {
+                    toWin[i] = 0;
+                    queue.Enqueue(i);
+                }
+            while (queue.Count > 0)
+            {
+                int at = queue.Dequeue();
+                for (int e = incoming[at]; e < incoming[at + 1]; e++)
+                {
+                    int from = sources[e];
+                    if (toWin[from] >= 0) continue;
+                    toWin[from] = toWin[at] + 1;
+                    queue.Enqueue(from);
+                }
+            }
+            int dead = 0;
+            foreach (var d in toWin)
+                if (d < 0) dead++;
+
+            // First moves: the start's edges, each a distinct move.
+            int winning = 0, minimal = 0, firstMoves = edgeStart[1] - edgeStart[0];
+            for (int e = edgeStart[0]; e < edgeStart[1]; e++)
+            {
+                int to = toWin[edges[e]];
+                if (to < 0) continue;
+                winning++;
+                if (to + 1 == toWin[0]) minimal++;
+            }
+            var result = new SolveResult
+            {
+                Status = firstWin >= 0 ? SolveStatus.Solved : SolveStatus.Unsolvable,
+                MinMoves = firstWin >= 0 ? depth[firstWin] : -1,
+                MinMovesExact = firstWin >= 0,
+                WinningFirstMoves = winning,
+                MinimalFirstMoves = minimal,
+                FirstMoves = firstMoves,
+                ReachablePositions = n,
+                DeadEndShare = (double)dead / n,
+                SimulatedMoves = outcomes.Simulated,
+                ModelledMoves = outcomes.Modelled,
+                Detail = firstWin >= 0 ? "" : "no reachable position wins",
+            };
+            if (firstWin >= 0) TraceLine(firstWin, result.Solution);
+            return result;
+        }
+
+        private void TraceLine(int end, List<LevelMove> solution)
+        {
+            var back = new List<int>();
+            for (int id = end; parent[id] >= 0; id = parent[id]) back.Add(id);
+            back.Reverse();
+            foreach (var id in back)
+            {
+                solution.Add(parentMove[id]);
+                Line.Add((parentMove[id], positions[id]));
+                LinePositions.Add(positions[parent[id]]);
+            }
+        }
+
+        private string Describe(int id)
+        {
+            var moves = new List<string>();
+            for (int at = id; parent[at] >= 0; at = parent[at]) moves.Add(parentMove[at].ToString());
+            moves.Reverse();
+            return moves.Count == 0 ? "the start" : string.Join(", ", moves);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Runtime.InteropServices;
+
+namespace LevelForge;
+
+/// <summary>
+/// A settled position of a level: where each screw sits, which plate holes it passes through and where
+/// each plate rests, in world units (fallen plates have NaN as x). Screw numbers are kept so a line of
+/// moves can be written out; the key leaves them out, since screws are alike.
+/// </summary>
+internal sealed class Position
+{
+    public const byte None = byte.MaxValue;
+
+    /// <summary>Per screw: its board hole, or <see cref="None"/> when it has none.</summary>
+    public readonly byte[] ScrewHole;
+
+    /// <summary>Per plate hole (all plates' holes in a row): the screw through it, or <see cref="None"/>.</summary>
+    public readonly byte[] Through;
+
+    /// <summary>Per plate: x, y and rotation in degrees.</summary>
+    public readonly float[] Poses;
+
+    public Position(int screws, int plateHoles, int plates)
+    {
+        ScrewHole = new byte[screws];
+        Through = new byte[plateHoles];
+        Poses = new float[plates * 3];
+    }
+
+    private Position(Position other)
+    {
+        ScrewHole = (byte[])other.ScrewHole.Clone();
+        Through = (byte[])other.Through.Clone();
+        Poses = (float[])other.Poses.Clone();
+    }
+
+    public Position Clone() => new(this);
+
+    public bool Fallen(int plate) => float.IsNaN(Poses[plate * 3]);
+
+    public void SetFallen(int plate)
+    {
+        Poses[plate * 3] = float.NaN;
+        Poses[plate * 3 + 1] = float.NaN;
+        Poses[plate * 3 + 2] = 0f;
+    }
+
+    public PlatePose Pose(int plate) => new(Poses[plate * 3], Poses[plate * 3 + 1], Poses[plate * 3 + 2]);
+
+    public void SetPose(int plate, PlatePose pose)
+    {
+        Poses[plate * 3] = pose.X;
+        Poses[plate * 3 + 1] = pose.Y;
+        Poses[plate * 3 + 2] = pose.Degrees;
+    }
+
+    public bool Won()
+    {
+        for (int p = 0; p < Poses.Length / 3; p++)
+            if (!Fallen(p)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The position's identity: occupied holes, each plate hole by the board hole of its screw, and each
+    /// plate's pose rounded to 0.01 world units and a tenth of a degree.
+    /// </summary>
+    public PositionKey Key(int boardHoles)
+    {
+        int holeBytes = (boardHoles + 7) / 8;
+        int plates = Poses.Length / 3;
+        var bytes = new byte[holeBytes + Through.Length + plates * 6];
+        foreach (var h in ScrewHole)
+            if (h != None) bytes[h >> 3] |= (byte)(1 << (h & 7));
+        for (int i = 0; i < Through.Length; i++)
+            bytes[holeBytes + i] = Through[i] == None ? None : ScrewHole[Through[i]];
+        var poses = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(holeBytes + Through.Length));
+        for (int p = 0; p < plates; p++)
+        {
+            if (Fallen(p))
+            {
+                poses[p * 3] = short.MinValue;
+                continue;
+            }
+            var pose = Pose(p);
+            poses[p * 3] = Round(pose.X * 100f);
+            poses[p * 3 + 1] = Round(pose.Y * 100f);
+            poses[p * 3 + 2] = Round(PlatePose.Normalize(pose.Degrees) * 10f);
+        }
+        return new PositionKey(bytes);
+    }
+
+    private static short Round(float v) => (short)Math.Clamp(MathF.Round(v), short.MinValue + 1, short.MaxValue);
+}
+
+/// <summary>A plate's place: world x and y of its origin and its rotation in degrees.</summary>
+internal readonly record struct PlatePose(float X, float Y, float Degrees)
+{
+    /// <summary>Degrees into (-180, 180].</summary>
+    public static float Normalize(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d <= -180f) d += 360f;
+        else if (d > 180f) d -= 360f;
+        return d;
+    }
+
+    /// <summary>True when the two poses are the same place within the given tolerances.</summary>
+    public bool Near(PlatePose other, float distance, float degrees) =>
+        MathF.Abs(X - other.X) <= distance && MathF.Abs(Y - other.Y) <= distance
+        && MathF.Abs(Normalize(Degrees - other.Degrees)) <= degrees;
+}
+
+/// <summary>The bytes of <see cref="Position.Key"/>, compared by value.</summary>
+internal readonly struct PositionKey : IEquatable<PositionKey>
+{
+    private readonly byte[] bytes;
+    private readonly int hash;
+
+    public PositionKey(byte[] bytes)
+    {
+        this.bytes = bytes;
+        var h = new HashCode();
+        h.AddBytes(bytes);
+        hash = h.ToHashCode();
+    }
+
+    public bool Equals(PositionKey other) => hash == other.hash && bytes.AsSpan().SequenceEqual(other.bytes);
+
+    public override bool Equals(object? obj) => obj is PositionKey k && Equals(k);
+
+    public override int GetHashCode() => hash;
+}

@@ -1,0 +1,92 @@
+using Zarvek;
+
+namespace LevelForge;
+
+/// <summary>How a search ended.</summary>
+public enum SolveStatus
+{
+    /// <summary>Every reachable position was visited and at least one wins.</summary>
+    Solved,
+
+    /// <summary>Every reachable position was visited and none wins.</summary>
+    Unsolvable,
+
+    /// <summary>Some move left plates moving after the settle cap: the outcome is not known.</summary>
+    Unsettled,
+
+    /// <summary>More positions than <see cref="SolveOptions.MaxPositions"/>: the search stopped with bounds only.</summary>
+    BoundExceeded,
+
+    /// <summary>The template could not be loaded into the game.</summary>
+    Invalid,
+}
+
+/// <summary>Limits and switches of a search.</summary>
+public sealed record SolveOptions
+{
+    /// <summary>The search stops once it has seen this many distinct positions.</summary>
+    public int MaxPositions { get; init; } = 2_000_000;
+
+    /// <summary>Simulated seconds a move may take to come to rest before the template counts as unsettled.</summary>
+    public float SettleSeconds { get; init; } = 120f;
+
+    /// <summary>Replay the minimal solution through the game's physics, move by move, and compare with the search's positions.</summary>
+    public bool ConfirmSolution { get; init; } = true;
+
+    /// <summary>Called now and then with the positions seen so far and the depth reached.</summary>
+    public Action<SolveProgress>? Progress { get; init; }
+
+    /// <summary>Stops the search; the result then says <see cref="SolveStatus.BoundExceeded"/> with what was found.</summary>
+    public CancellationToken Cancel { get; init; }
+}
+
+/// <summary>Where a running search is.</summary>
+public readonly record struct SolveProgress(int Positions, int Depth, int Frontier);
+
+/// <summary>What the search found about a template.</summary>
+public sealed record SolveResult
+{
+    public SolveStatus Status { get; init; }
+
+    /// <summary>Fewest moves to a win (Solved); with BoundExceeded the best bound found: exact when
+    /// <see cref="MinMovesExact"/>, otherwise no solution is shorter than this.</summary>
+    public int MinMoves { get; init; } = -1;
+
+    /// <summary>True when <see cref="MinMoves"/> is the minimum itself, not a lower bound.</summary>
+    public bool MinMovesExact { get; init; }
+
+    /// <summary>First moves after which the level can still be won.</summary>
+    public int WinningFirstMoves { get; init; }
+
+    /// <summary>First moves that begin a minimal solution.</summary>
+    public int MinimalFirstMoves { get; init; }
+
+    /// <summary>Legal first moves.</summary>
+    public int FirstMoves { get; init; }
+
+    /// <summary>Distinct positions reachable from the start, the start and won positions included.</summary>
+    public int ReachablePositions { get; init; }
+
+    /// <summary>Share of the reachable positions from which no win can be reached any more (0 to 1).</summary>
+    public double DeadEndShare { get; init; }
+
+    /// <summary>One minimal solution, in the recorded solutions' notation.</summary>
+    public List<LevelMove> Solution { get; init; } = new();
+
+    /// <summary>Moves of the template's recorded solution; with <see cref="RecordedFault"/> empty, they win.</summary>
+    public int RecordedMoves { get; init; }
+
+    /// <summary>Why the recorded solution does not win through the search's rules, or empty when it does.</summary>
+    public string RecordedFault { get; init; } = "";
+
+    /// <summary>Moves whose outcome the game's physics gave (the quick model could not be trusted).</summary>
+    public int SimulatedMoves { get; init; }
+
+    /// <summary>Moves whose outcome the quick model gave.</summary>
+    public int ModelledMoves { get; init; }
+
+    /// <summary>How the search ended, for a person: empty when Solved; otherwise what stopped it.</summary>
+    public string Detail { get; init; } = "";
+
+    public TimeSpan Elapsed { get; init; }
+}

@@ -1,0 +1,428 @@
+// The real game under the solver: the template loaded into the puzzle scene of a headless host. Positions
+// are put into it, the game's own pin rule decides what a move may do, and where the quick model cannot
+// be trusted, the game's physics plays the move out until the plates come to rest.
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+namespace LevelForge;
+
+internal sealed class SolverWorld : IDisposable
+{
+    /// <summary>Where fallen plates are parked, out of every query and collision.</summary>
+    private static readonly Vector3 Parked = new(0f, -1000f, 0f);
+
+    /// <summary>Physics steps between two looks at whether everything has come to rest.</summary>
+    private const int StepsPerLook = 5;
+
+    private readonly LevelStage stage;
+    private readonly HeadlessHost host;
+    private readonly ScrewBoard board;
+    private readonly ScrewPlayerInput input;
+    private readonly List<Plate> plates;
+    private readonly int[] firstHole;
+    private readonly Dictionary<BoardScrewHole, int> holeIndex = new();
+    private readonly Dictionary<PlateScrewHole, int> plateHoleIndex = new();
+    private readonly List<PlateScrewHole?> through = new();
+
+    private SolverWorld(LevelStage stage, ScrewBoard board, ScrewPlayerInput input, LevelTemplate template)
+    {
+        this.stage = stage;
+        host = stage.Host;
+        this.board = board;
+        this.input = input;
+        plates = new List<Plate>(board.plates);
+        Screws = board.screws;
+        Holes = board.boardScrewHoles;
+        for (int i = 0; i < Holes.Count; i++) holeIndex[Holes[i]] = i;
+        firstHole = new int[plates.Count + 1];
+        for (int p = 0; p < plates.Count; p++)
+        {
+            firstHole[p + 1] = firstHole[p] + plates[p].listScrewHole.Count;
+            for (int h = 0; h < plates[p].listScrewHole.Count; h++) plateHoleIndex[plates[p].listScrewHole[h]] = firstHole[p] + h;
+        }
+        // The solver decides what has fallen; the board's own check would win the level and end play.
+        board.Enabled = false;
+        GameManager.Instance.TimerPaused = true;
+
+        HoleCentres = new Vector2[Holes.Count];
+        CoverRadius = new float[Holes.Count];
+        for (int h = 0; h < Holes.Count; h++)
+        {
+            var t = Holes[h].Transform;
+            HoleCentres[h] = new Vector2(t.Position.X, t.Position.Y);
+            CoverRadius[h] = t.LossyScale.X * ScrewPlayerInput.CoverRadiusFactor;
+        }
+        Bodies = new PlateBody[plates.Count];
+        host.Engine.Physics.SyncTransforms();
+        for (int p = 0; p < plates.Count; p++) Bodies[p] = Measure(p, template.plates[p]);
+        HasSaws = template.saws.Count > 0;
+        foreach (var p in template.plates) HasBombs |= p.bomb is not null;
+        FramesPerStep = Math.Max(1, (int)MathF.Round(host.Engine.Time.FixedDeltaTime / HeadlessHost.FrameSeconds));
+        swingNow = new float[plates.Count];
+        swingBefore = new float[plates.Count];
+    }
+
+    public IReadOnlyList<Screw> Screws { get; }
+
+    public IReadOnlyList<BoardScrewHole> Holes { get; }
+
+    public int PlateCount => plates.Count;
+
+    public int PlateHoleCount => firstHole[^1];
+
+    public PlateBody[] Bodies { get; }
+
+    /// <summary>World centre of each board hole.</summary>
+    public Vector2[] HoleCentres { get; }
+
+    /// <summary>How far from each board hole's centre a pin looks for covering plates.</summary>
+    public float[] CoverRadius { get; }
+
+    /// <summary>Saws cut plates as they move; no quick model covers that.</summary>
+    public bool HasSaws { get; }
+
+    /// <summary>Plates carry bombs: moves are played in whole frames.</summary>
+    public bool HasBombs { get; }
+
+    private int FramesPerStep { get; }
+
+    public int FirstHole(int plate) => firstHole[plate];
+
+    public int HolesOf(int plate) => firstHole[plate + 1] - firstHole[plate];
+
+    /// <summary>Which plate a flattened plate-hole number belongs to.</summary>
+    public int PlateOfHole(int plateHole)
+    {
+        int p = 0;
+        while (firstHole[p + 1] <= plateHole) p++;
+        return p;
+    }
+
+    /// <summary>The template loaded into a fresh puzzle scene, or null with the reason.</summary>
+    public static SolverWorld? Open(LevelTemplate template, out string error)
+    {
+        error = "";
+        LevelStage stage;
+        try
+        {
+            stage = LevelStage.Open(template);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = "could not stage the level: " + ex.Message;
+            return null;
+        }
+        var host = stage.Host;
+        var info = host.Engine.FindObjectOfType<LevelInfo>();
+        var input = host.Engine.FindObjectOfType<ScrewPlayerInput>();
+        if (info?.board is null || input is null) error = "the level did not load: " + LevelStage.FirstError(host);
+        else if (LevelStage.FirstLevelError(host) is { } authoring) error = authoring;
+        else if (info.board.screws.Count != template.screws.Count || info.board.plates.Count != template.plates.Count)
+            error = "the level was built with pieces left out";
+        else if (info.board.screws.Count >= Position.None || info.board.boardScrewHoles.Count >= Position.None)
+            error = $"the solver handles fewer than {Position.None} screws and holes";
+        if (error.Length > 0)
+        {
+            stage.Dispose();
+            return null;
+        }
+        host.LogSink.Clear();
+        return new SolverWorld(stage, info!.board!, input!, template);
+    }
+
+    /// <summary>What the level looks like now, read from the world (plates below the fallen line have fallen).</summary>
+    public Position Read()
+    {
+        var position = new Position(Screws.Count, PlateHoleCount, plates.Count);
+        Array.Fill(position.Through, Position.None);
+        for (int s = 0; s < Screws.Count; s++)
+        {
+            var screw = Screws[s];
+            position.ScrewHole[s] = screw.IsAlive() && screw.BoardScrewHole is { } hole && holeIndex.TryGetValue(hole, out int h) ? (byte)h : Position.None;
+            if (position.ScrewHole[s] == Position.None) continue;
+            foreach (var ph in screw.PlateScrewHoles)
+                if (ph is not null && plateHoleIndex.TryGetValue(ph, out int i)) position.Through[i] = (byte)s;
+        }
+        for (int p = 0; p < plates.Count; p++)
+        {
+            var t = plates[p].Transform;
+            if (t.Position.Y < ScrewBoard.FallenLine || plates[p].rigidbody2D is { Simulated: false }) position.SetFallen(p);
+            else position.SetPose(p, new PlatePose(t.Position.X, t.Position.Y, PlatePose.Normalize(t.Rotation)));
+        }
+        return position;
+    }
+
+    /// <summary>
+    /// Asks the game's pin rule what driving screw <paramref name="screw"/> into hole <paramref name="hole"/>
+    /// does in <paramref name="position"/>: true with the hole it lands in and the plate holes it takes
+    /// (flattened numbers) when the move is made.
+    /// </summary>
+    public bool TryPin(Position position, int screw, int hole, out int landed, List<int> plateHoles)
+    {
+        landed = -1;
+        plateHoles.Clear();
+        PlacePlates(position, wake: false);
+        for (int h = 0; h < Holes.Count; h++) Holes[h].UnPin();
+        for (int s = 0; s < Screws.Count; s++)
+        {
+            int at = position.ScrewHole[s];
+            if (s == screw) Screws[s].BoardScrewHole = at == Position.None ? null : Holes[at];
+            if (at != Position.None) Holes[at].Pin(Screws[s]);
+        }
+        var piece = Screws[screw];
+        if (!ScrewPlayerInput.CanLift(piece)) return false;
+        if (input.CheckPin(piece, Holes[hole], out var into) != PinOutcome.Commit || into is null) return false;
+        landed = holeIndex[into];
+        foreach (var ph in input.LinedUp)
+            if (ph is not null) plateHoles.Add(plateHoleIndex[ph]);
+        return true;
+    }
+
+    /// <summary>Whether screw <paramref name="screw"/> can be lifted at all in its hole.</summary>
+    public bool CanLift(int hole) => hole != Position.None && !Holes[hole].isLocked && !Holes[hole].isLockAll;
+
+    /// <summary>
+    /// Plays the move from <paramref name="position"/> in the game: the pin as the input commits it, then
+    /// the physics until every plate has come to rest or fallen. Null when something still moves after
+    /// <paramref name="settleSeconds"/>.
+    /// </summary>
+    public Position? Simulate(Position position, int screw, int hole, float settleSeconds)
+    {
+        Restore(position);
+        return Continue(screw, hole, settleSeconds);
+    }
+
+    /// <summary>Plays the move on from whatever the world holds now (see <see cref="Simulate"/>).</summary>
+    public Position? Continue(int screw, int hole, float settleSeconds)
+    {
+        var piece = Screws[screw];
+        if (!ScrewPlayerInput.CanLift(piece) || input.CheckPin(piece, Holes[hole], out var into) != PinOutcome.Commit) return null;
+        input.Commit(piece, into!);
+        // Old joints go at the end of the frame, as in play.
+        host.Engine.EndFrame();
+        return Settle(settleSeconds) ? Read() : null;
+    }
+
+    /// <summary>Puts <paramref name="position"/> into the world whole: plates at rest in their poses, screws joined to their plates.</summary>
+    public void Restore(Position position)
+    {
+        foreach (var screw in Screws) screw.UnPin(true);
+        for (int h = 0; h < Holes.Count; h++) Holes[h].UnPin();
+        PlacePlates(position, wake: true);
+        for (int s = 0; s < Screws.Count; s++)
+        {
+            int at = position.ScrewHole[s];
+            if (at == Position.None) continue;
+            through.Clear();
+            for (int i = 0; i < position.Through.Length; i++)
+                if (position.Through[i] == s) through.Add(PlateHole(i));
+            Screws[s].Pin(Holes[at], new List<PlateScrewHole?>(through));
+            Holes[at].Pin(Screws[s]);
+        }
+        host.Engine.EndFrame();
+        GameManager.Instance.gameState = TypeManager.GameState.Playing;
+    }
+
+    /// <summary>
+    /// Runs the physics until every plate sleeps or has dropped well below the fallen line; false at the
+    /// time cap. A plate swinging on one screw loses its swing slowly (its drag acts on its turning only),
+    /// so once its swing, measured over a few seconds, cannot reach any plate of its layer, it is put where
+    /// the swing ends: hanging still below the screw.
+    /// </summary>
+    public bool Settle(float seconds)
+    {
+        var physics = host.Engine.Physics;
+        float dt = host.Engine.Time.FixedDeltaTime;
+        int steps = (int)MathF.Ceiling(seconds / dt);
+        int perWindow = (int)MathF.Ceiling(SwingWindow / dt);
+        Array.Clear(swingNow);
+        Array.Clear(swingBefore);
+        for (int i = 0; i < steps; i += StepsPerLook)
+        {
+            for (int k = 0; k < StepsPerLook; k++)
+            {
+                // Bombs go off through call-ins, tweens and delayed calls: those need whole frames.
+                if (HasBombs) host.Step(FramesPerStep);
+                else physics.Step(dt);
+            }
+            if (AtRest()) return true;
+            MeasureSwings();
+            if ((i + StepsPerLook) % perWindow < StepsPerLook)
+            {
+                if (i + StepsPerLook >= 2 * perWindow) EndSwings();
+                (swingBefore, swingNow) = (swingNow, swingBefore);
+                Array.Clear(swingNow);
+            }
+        }
+        return AtRest();
+    }
+
+    /// <summary>Seconds over which a swing's reach is measured: longer than the slowest plate's swing.</summary>
+    private const float SwingWindow = 3f;
+
+    private float[] swingNow = [];
+    private float[] swingBefore = [];
+    private readonly List<(PlateBody, PlatePose)> neighbours = new();
+
+    /// <summary>The greatest angle each plate hanging on one screw has been seen off its rest in this window.</summary>
+    private void MeasureSwings()
+    {
+        for (int p = 0; p < plates.Count; p++)
+        {
+            if (!Hanging(p, out var pose, out var pivot)) continue;
+            PlateModel.Hang(Bodies[p], pose, pivot, out float swing);
+            swingNow[p] = MathF.Max(swingNow[p], MathF.Abs(swing));
+        }
+    }
+
+    private void EndSwings()
+    {
+        for (int p = 0; p < plates.Count; p++)
+        {
+            if (!Hanging(p, out var pose, out var pivot)) continue;
+            float reach = MathF.Max(swingNow[p], swingBefore[p]) + 1f;
+            var rest = PlateModel.Hang(Bodies[p], pose, pivot, out _);
+            neighbours.Clear();
+            bool crowded = false;
+            for (int q = 0; q < plates.Count; q++)
+            {
+                if (q == p || Bodies[q].Layer != Bodies[p].Layer || plates[q].rigidbody2D is not { Simulated: true } other) continue;
+                var t = plates[q].Transform;
+                var at = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
+                // A neighbour on the move might yet come into reach.
+                if (other.IsAwake && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach)) crowded = true;
+                neighbours.Add((Bodies[q], at));
+            }
+            if (crowded || !PlateModel.SwingIsPlain(reach) || !PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) continue;
+            var plate = plates[p];
+            plate.Transform.Position = new Vector3(rest.X, rest.Y, plate.Transform.Position.Z);
+            plate.Transform.Rotation = rest.Degrees;
+            var rb = plate.rigidbody2D!;
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+            host.Engine.Physics.SyncTransforms();
+            rb.Sleep();
+        }
+    }
+
+    /// <summary>True when plate <paramref name="p"/> is awake and hangs on exactly one screw.</summary>
+    private bool Hanging(int p, out PlatePose pose, out Vector2 pivot)
+    {
+        pose = default;
+        pivot = default;
+        var plate = plates[p];
+        if (plate.rigidbody2D is not { Simulated: true, IsAwake: true }) return false;
+        Screw? only = null;
+        foreach (var hole in plate.listScrewHole)
+        {
+            if (!hole.hasCrew || hole.currentScrew is not { } screw) continue;
+            if (only is not null && !ReferenceEquals(only, screw)) return false;
+            only = screw;
+        }
+        if (only is null) return false;
+        var t = plate.Transform;
+        pose = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
+        var sp = only.Transform.Position;
+        pivot = new Vector2(sp.X, sp.Y);
+        return true;
+    }
+
+    private bool AtRest()
+    {
+        foreach (var plate in plates)
+        {
+            var rb = plate.rigidbody2D;
+            if (rb is null || !rb.Simulated) continue;
+            if (plate.Transform.Position.Y < ScrewBoard.FallenLine - 2f)
+            {
+                // Gone for good: nothing below the line can bring it back.
+                Park(plate);
+                continue;
+            }
+            if (rb.IsAwake) return false;
+        }
+        return true;
+    }
+
+    private void PlacePlates(Position position, bool wake)
+    {
+        for (int p = 0; p < plates.Count; p++)
+        {
+            var plate = plates[p];
+            if (position.Fallen(p))
+            {
+                Park(plate);
+                continue;
+            }
+            var pose = position.Pose(p);
+            var t = plate.Transform;
+            t.Position = new Vector3(pose.X, pose.Y, t.Position.Z);
+            t.Rotation = pose.Degrees;
+            if (plate.rigidbody2D is not { } rb) continue;
+            if (!rb.Simulated) rb.Simulated = true;
+            if (!wake) continue;
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+        }
+    }
+
+    private static void Park(Plate plate)
+    {
+        var t = plate.Transform;
+        t.Position = Parked with { Z = t.Position.Z };
+        if (plate.rigidbody2D is { } rb)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.AngularVelocity = 0f;
+            rb.Simulated = false;
+        }
+    }
+
+    private PlateScrewHole PlateHole(int flat)
+    {
+        int p = PlateOfHole(flat);
+        return plates[p].listScrewHole[flat - firstHole[p]];
+    }
+
+    private PlateBody Measure(int p, PlateRecord record)
+    {
+        var plate = plates[p];
+        var t = plate.Transform;
+        var pose = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
+        var origin = new Vector2(pose.X, pose.Y);
+        Vector2 ToFrame(Vector2 world) => PlateBody.Rotate(world - origin, -pose.Degrees);
+
+        var boardTransform = board.Transform;
+        var pieces = new List<Vector2[]>();
+        float reach = 0f;
+        foreach (var piece in PlateShapes.ColliderPieces(record))
+        {
+            var local = new Vector2[piece.Length];
+            for (int i = 0; i < piece.Length; i++)
+            {
+                local[i] = ToFrame(boardTransform.TransformPoint(piece[i]));
+                reach = MathF.Max(reach, local[i].Length());
+            }
+            pieces.Add(local);
+        }
+        var holes = new Vector2[plate.listScrewHole.Count];
+        for (int h = 0; h < holes.Length; h++)
+        {
+            var w = plate.listScrewHole[h].Transform.Position;
+            holes[h] = ToFrame(new Vector2(w.X, w.Y));
+        }
+        var com = plate.rigidbody2D is { } rb ? ToFrame(rb.WorldCenterOfMass) : Vector2.Zero;
+        return new PlateBody
+        {
+            Layer = record.layer,
+            CentreOfMass = com,
+            Holes = holes,
+            Pieces = pieces,
+            Reach = reach,
+            HasBomb = record.bomb is not null,
+        };
+    }
+
+    public void Dispose() => stage.Dispose();
+}
