@@ -43,7 +43,7 @@ internal sealed class SolverWorld : IDisposable
         }
         // The solver decides what has fallen; the board's own check would win the level and end play.
         board.Enabled = false;
-        GameManager.Instance.TimerPaused = true;
+        Zarvek.GameManager.Instance.TimerPaused = true;
 
         HoleCentres = new Vector2[Holes.Count];
         CoverRadius = new float[Holes.Count];
@@ -221,7 +221,7 @@ internal sealed class SolverWorld : IDisposable
             Holes[at].Pin(Screws[s]);
         }
         host.Engine.EndFrame();
-        GameManager.Instance.gameState = TypeManager.GameState.Playing;
+        Zarvek.GameManager.Instance.gameState = TypeManager.GameState.Playing;
     }
 
     /// <summary>
