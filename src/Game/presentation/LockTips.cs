@@ -12,9 +12,10 @@ public sealed class LockTips : Component
     public const string LockAllKey = "tip_lock_all_shown";
     public const string AdLockKey = "tip_ad_lock_shown";
 
-    public const string LockText = "LOCK: this screw cannot be lifted until a key opens its hole.";
-    public const string LockAllText = "Thick ring: locked for good. No screw comes out, none goes in.";
-    public const string AdLockText = "AD: tap the hole and watch a short video to open it.";
+    // Labels do not wrap: each text is broken into lines that fit the card.
+    public const string LockText = "LOCK: its screw stays put\nuntil a key opens the hole.";
+    public const string LockAllText = "Thick ring: locked for good,\nno screw comes out or goes in.";
+    public const string AdLockText = "AD: tap the hole and watch\na short video to open it.";
 
     /// <summary>The card, an <see cref="ExplainerCard"/>.</summary>
     public SceneObject? card;

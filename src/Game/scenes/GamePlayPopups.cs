@@ -18,6 +18,7 @@ public static class GamePlayPopups
     {
         var (panel, card) = UiKit.Popup("LockTipPanel", popups, "LOCKED HOLES", cardHeight: 900);
         var message = UiKit.Message(card, "", height: 470);
+        message.FontSize = 42;
         var explainer = panel.AddComponent<ExplainerCard>();
         UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(explainer.Close);
         return (panel, message);
