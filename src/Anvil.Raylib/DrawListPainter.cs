@@ -4,12 +4,10 @@ namespace Anvil.Raylib;
 
 /// <summary>
 /// Paints a frame's <see cref="DrawList"/> into the window: the camera's background inside the
-/// letterboxed reference screen, every command in list order, then the bars around the screen.
+/// letterboxed reference screen, every command in list order, then the bars around the screen in the same colour.
 /// </summary>
 public sealed class DrawListPainter : IDisposable
 {
-    private static readonly Raylib_cs.Color BarColor = new(12, 12, 14, 255);
-
     private readonly TextureCache textures;
     private readonly ShapePainter shapes;
     private readonly SpritePainter sprites;
@@ -51,16 +49,18 @@ public sealed class DrawListPainter : IDisposable
         }
         PaintRange(list, start, list.Commands.Count, view, clear, start > 0 ? prefix : null);
         Gl.Normal();
-        // Bars keep falling objects and wide UI inside the reference screen.
+        // Bars keep falling objects and wide UI inside the reference screen. They take the camera's colour,
+        // the screen's own surround, so a wide window shows the game on one calm field, not as a strip.
+        var bar = clear;
         if (vx > 0)
         {
-            Rl.DrawRectangleV(Vector2.Zero, new Vector2(vx + 0.5f, windowHeight), BarColor);
-            Rl.DrawRectangleV(new Vector2(vx + vw - 0.5f, 0), new Vector2(windowWidth - vx - vw + 1, windowHeight), BarColor);
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(vx + 0.5f, windowHeight), bar);
+            Rl.DrawRectangleV(new Vector2(vx + vw - 0.5f, 0), new Vector2(windowWidth - vx - vw + 1, windowHeight), bar);
         }
         if (vy > 0)
         {
-            Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), BarColor);
-            Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), BarColor);
+            Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), bar);
+            Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), bar);
         }
         text.EndFrame();
     }

@@ -63,7 +63,8 @@ public sealed class RaylibHost
         if (!Rl.IsWindowReady()) return false;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0); // the loop paces itself so drawing time excludes the wait
-        Rl.SetWindowMinSize(135, 240);
+        // Below a quarter of the reference screen the controls are too small to hit and the text would crowd.
+        Rl.SetWindowMinSize(270, 480);
         if (fullscreen) Rl.ToggleBorderlessWindowed();
         return true;
     }

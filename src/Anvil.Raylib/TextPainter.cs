@@ -63,8 +63,7 @@ internal sealed unsafe class TextPainter : IDisposable
     {
         if (c.RunsCount == 0 || c.FontSize <= 0 || !FontReady()) return;
         var pose = view.Pose(c.Space, c.Position, c.Rotation);
-        float size = c.FontSize * pose.Scale;
-        if (size < 1f) return;
+        float size = view.TextPixels(c.Space, c.FontSize);
         float spacing = size * 0.02f;
         Split(c, list, size, spacing);
 

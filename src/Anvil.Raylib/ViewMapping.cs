@@ -61,6 +61,16 @@ public readonly struct ViewMapping
         return new Affine2(k * c, k * s, -k * s, k * c, p.X, p.Y);
     }
 
+    /// <summary>The smallest text drawn, in window pixels: smaller would be unreadable.</summary>
+    public const float MinTextPixels = 11f;
+
+    /// <summary>
+    /// The pixel size a font size of the given space is drawn at: scaled with the view, but never below
+    /// <see cref="MinTextPixels"/>, so a small window keeps its text readable (it may then overflow its box).
+    /// </summary>
+    public float TextPixels(DrawSpace space, float fontSize) =>
+        fontSize <= 0 ? 0 : MathF.Max(MinTextPixels, fontSize * UnitScale(space));
+
     /// <summary>Pixels per unit of the given space.</summary>
     public float UnitScale(DrawSpace space) => space == DrawSpace.World ? WorldScale : ScreenScale;
 

@@ -21,6 +21,20 @@ public sealed class GeometryTests
         Assert.Equal(screen.Y, back.Y, 3);
     }
 
+    [Theory]
+    [InlineData(540, 960, 32f, 16f)]
+    [InlineData(1920, 1080, 32f, 18f)]
+    [InlineData(270, 480, 32f, ViewMapping.MinTextPixels)]
+    [InlineData(270, 480, 72f, 18f)]
+    [InlineData(64, 64, 200f, ViewMapping.MinTextPixels)]
+    public void Text_scales_with_the_window_but_never_below_a_readable_size(int w, int h, float fontSize, float pixels)
+    {
+        var view = new ViewMapping(new Vector2(w, h), new Vector2(1080, 1920), Vector2.Zero, 5);
+        Assert.Equal(pixels, view.TextPixels(DrawSpace.Screen, fontSize), 3);
+        // World text (a badge's label) keeps the same floor.
+        Assert.True(view.TextPixels(DrawSpace.World, 0.12f) >= ViewMapping.MinTextPixels);
+    }
+
     [Fact]
     public void World_points_land_on_the_pixels_of_the_cameras_screen_position()
     {

@@ -110,12 +110,37 @@ public sealed class WindowTests
         var png = Screenshot(temp, "--window", "800x600");
 
         Assert.Equal((800, 600), (png.Width, png.Height));
-        // 600 px tall screen is 337.5 px wide: bars left and right.
-        AssertNear((12, 12, 14), png[20, 300]);
-        AssertNear((12, 12, 14), png[780, 300]);
+        // 600 px tall screen is 337.5 px wide: bars left and right, in the screen's own surround colour.
+        AssertNear((38, 44, 58), png[20, 300]);
+        AssertNear((38, 44, 58), png[780, 300]);
         AssertNear((38, 44, 58), png[400, 5]);
         var wood = png[400, 300];
         Assert.True(wood.R > wood.B + 60, $"board not in the middle of the letterboxed screen: {wood}");
+    }
+
+    [SkippableFact]
+    public void A_wide_window_shows_the_game_on_its_own_surround_colour_not_between_black_bars()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("wide.png");
+        // The second level: no how-to card dims the screen.
+        Directory.CreateDirectory(temp.File("data"));
+        File.WriteAllText(Path.Combine(temp.File("data"), "prefs.json"), "{ \"ints\": { \"keyIndexLevel_ZV\": 1, \"keyLevelUnlock_ZV\": 1 } }");
+        // 16:9 as a 1920x1080 screen, small enough for the virtual display.
+        var result = ZarvekProcess.Run(["--scene", "GamePlay", "--frames", "60", "--window", "1280x720", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var png = PngImage.Load(shot);
+
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // The 405 px wide screen from x 437.5; beside the board, inside it, the camera's colour: the bars match it.
+        var surround = png[446, 360];
+        var (left, right) = (png[100, 360], png[1180, 360]);
+        AssertNear((surround.R, surround.G, surround.B), left);
+        AssertNear((surround.R, surround.G, surround.B), right);
+        Assert.True(left.R + left.G + left.B > 3 * 30, $"the side bars are black: {left}");
+        var wood = Average(png, (640, 470));
+        Assert.True(wood.R > wood.B + 25 && wood.G > wood.B, $"no wooden board in the middle: {wood}");
     }
 
     [SkippableFact]
