@@ -82,6 +82,7 @@ public sealed class RaylibHost
             return false;
         }
 
+        GraphicsDeviceFacts.Report(engine.App.Graphics, engine.Log);
         var audio = RaylibAudio.Open(engine.Log, options.Mute);
         if (audio is not null) engine.Audio.Backend = audio;
         using var painter = new DrawListPainter(engine, font);

@@ -102,6 +102,9 @@ public sealed class AppServices
         set => processorType = value;
     }
 
+    /// <summary>The graphics device's name, driver, memory and refresh rate, as the backend reports them.</summary>
+    public GraphicsFacts Graphics { get; } = new();
+
     /// <summary>Logical processors available to the process.</summary>
     public int ProcessorCount { get; set; } = Environment.ProcessorCount;
 

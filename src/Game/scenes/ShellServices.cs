@@ -2,7 +2,7 @@ using Anvil;
 
 /// <summary>
 /// The objects that the first scene of a run creates and that then survive every load: the ad
-/// manager and the analytics component. Every scene asks for them, so a run started in any scene has them.
+/// manager, the analytics component and the frame-rate overlay. Every scene asks for them, so a run started in any scene has them.
 /// </summary>
 public static class ShellServices
 {
@@ -10,6 +10,7 @@ public static class ShellServices
     {
         AdsBootstrap.EnsureCreated(engine);
         EnsureAnalytics(engine);
+        FramerateOverlay.EnsureCreated(engine);
     }
 
     /// <summary>Prepares the analytics service once per run, on an object that outlives the scene.</summary>
