@@ -20,6 +20,7 @@ public sealed class AnalyticsService
     private readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> queuedErrors = new();
     private bool collectionEnabled = true;
+    private bool optedOut;
 
     static AnalyticsService() => GameStatics.OnReset(static () => current = null);
 
@@ -27,7 +28,11 @@ public sealed class AnalyticsService
     {
         this.engine = engine;
         file = new AnalyticsFileWriter(Path.Combine(engine.DataFolder, FileName), engine.Log);
+        optedOut = engine.Prefs.GetInt(OptOutPreference) != 0;
     }
+
+    /// <summary>Preference key of the player's refusal: non-zero while the player has said no to analytics.</summary>
+    public const string OptOutPreference = "AnalyticsOptOut";
 
     /// <summary>The service of the running engine, or null when no engine runs.</summary>
     public static AnalyticsService? Current => Engine.Current is { } engine ? For(engine) : null;
@@ -48,10 +53,30 @@ public sealed class AnalyticsService
     /// <summary>How long the dependency check takes, in real time.</summary>
     public TimeSpan DependencyCheckLatency { get; set; } = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>Whether events are recorded. On from the start, as on the phone; events while it is off are dropped.</summary>
+    /// <summary>
+    /// Whether events are recorded: the collection switch is on and the player has not opted out. The
+    /// switch is on from the start, as on the phone; events while collection is off are dropped.
+    /// </summary>
     public bool CollectionEnabled
     {
-        get { lock (gate) return collectionEnabled; }
+        get { lock (gate) return collectionEnabled && !optedOut; }
+    }
+
+    /// <summary>
+    /// The player's refusal, remembered in the preferences and read when the service starts. It wins over
+    /// the collection switch, so turning collection on (as the dependency check does) records nothing.
+    /// </summary>
+    public bool OptedOut
+    {
+        get { lock (gate) return optedOut; }
+    }
+
+    /// <summary>Records the player's answer and stores it at once, so the next start honours it too. Main thread only.</summary>
+    public void SetOptedOut(bool refused)
+    {
+        lock (gate) optedOut = refused;
+        engine.Prefs.SetInt(OptOutPreference, refused ? 1 : 0);
+        engine.Log.Info(refused ? "Analytics collection switched off by the player." : "Analytics collection allowed by the player.");
     }
 
     /// <summary>Starts the dependency check; the task ends on a worker thread.</summary>
@@ -72,10 +97,13 @@ public sealed class AnalyticsService
         lock (gate) collectionEnabled = enabled;
     }
 
-    /// <summary>Sets a user property; the service keeps the latest value of each for the session.</summary>
+    /// <summary>Sets a user property; the service keeps the latest value of each for the session. Nothing is kept while the player has opted out.</summary>
     public void SetUserProperty(string name, string value)
     {
-        lock (gate) userProperties[name] = value;
+        lock (gate)
+        {
+            if (!optedOut) userProperties[name] = value;
+        }
     }
 
     /// <summary>The latest value of a user property, or null if it was never set.</summary>
@@ -90,7 +118,7 @@ public sealed class AnalyticsService
         var now = engine.App.Now;
         lock (gate)
         {
-            if (!collectionEnabled) return;
+            if (!collectionEnabled || optedOut) return;
             file.Append(now, eventName, parameterName, parameterValue);
         }
     }
