@@ -9,7 +9,7 @@ public static class DesktopApp
     public const string AppName = "Zarvek";
 
     /// <summary>The scene played when no --scene is given.</summary>
-    public static string DefaultScene { get; set; } = nameof(Scenes.SplashScreen);
+    public static string DefaultScene { get; set; } = ConsentScene.Name;
 
     /// <summary>
     /// Runs the game; the process exit code: 0 done; 1 no window could be opened, the data folder cannot

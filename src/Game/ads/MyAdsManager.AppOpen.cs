@@ -10,7 +10,7 @@ public partial class MyAdsManager
 {
     private bool appStateSubscribed;
 
-    /// <summary>When the held app-open ad counts as stale (recorded at load; nothing refuses a stale ad).</summary>
+    /// <summary>When the held app-open ad goes stale: from then on it is replaced, never shown.</summary>
     public DateTime AppOpenExpireTime => _expireTime;
 
     public void LoadAppOpenAd()
@@ -36,7 +36,12 @@ public partial class MyAdsManager
             Log.Info("App open ad full screen content closed.");
             LoadAppOpenAd();
         };
-        ad.OnAdFullScreenContentFailed += e => Log.Error("App open ad failed to open full screen content with error : " + e);
+        ad.OnAdFullScreenContentFailed += e =>
+        {
+            Log.Error("App open ad failed to open full screen content with error : " + e);
+            // A broken ad would fail on every return to the foreground: release it and fetch another.
+            LoadAppOpenAd();
+        };
     }
 
     public void ShowAppOpenAd()
@@ -44,6 +49,12 @@ public partial class MyAdsManager
         if (_appOpenAd is null || !_appOpenAd.CanShowAd())
         {
             Log.Error("App open ad is not ready yet.");
+            return;
+        }
+        if (Engine.App.Now >= _expireTime)
+        {
+            Log.Info("App open ad has expired; loading a new one.");
+            LoadAppOpenAd();
             return;
         }
         Log.Info("Showing app open ad.");

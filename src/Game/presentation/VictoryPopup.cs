@@ -19,8 +19,13 @@ public sealed class VictoryPopup : Component
         UpdateCoinsText();
     }
 
-    // Shown on every win, after the win's coins are paid: the label follows the live balance.
-    protected override void OnEnable() => UpdateCoinsText();
+    // Shown on every win, after the win's coins are paid: the label follows the live balance. A few wins
+    // into the catalogue, the rate-us prompt asks over this panel (the advance comes after this).
+    protected override void OnEnable()
+    {
+        UpdateCoinsText();
+        if ((SaveData.Instance?.Mode ?? 1) == 1) RateUs.OfferAfterWin(DataManager.indexLevel_ZV + 1);
+    }
 
     protected override void Update() => UpdateCoinsText();
 

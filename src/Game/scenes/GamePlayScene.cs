@@ -60,6 +60,7 @@ public static class GamePlayScene
 
         var powerUps = BuildPowerUps(engine);
         GamePlayHud.Build(engine, manager, powerUps);
+        RateUsPrompt.Build(engine, MainMenuScene.StoreListingUrl);
 
         // The first scene the game shows holds the ad manager, which then survives every later load.
         ShellServices.EnsureCreated(engine);

@@ -5,6 +5,7 @@ public static class GameScenes
 {
     public static void RegisterAll(Engine engine)
     {
+        engine.Scenes.Register(ConsentScene.Name, _ => ConsentScene.Build(engine));
         Register(engine, Scenes.SplashScreen, SplashScreenScene.Build);
         Register(engine, Scenes.MainMenu, MainMenuScene.Build);
         Register(engine, Scenes.PlayerSelection, PlayerSelectionScene.Build);
@@ -12,8 +13,8 @@ public static class GameScenes
         Register(engine, Scenes.GamePlay, GamePlayScene.Build);
     }
 
-    /// <summary>The names of the game's scenes, one per <see cref="Scenes"/> value.</summary>
-    public static string[] Names => Enum.GetNames<Scenes>();
+    /// <summary>The names of the game's scenes: the consent screen, then one per <see cref="Scenes"/> value.</summary>
+    public static string[] Names => [ConsentScene.Name, .. Enum.GetNames<Scenes>()];
 
     private static void Register(Engine engine, Scenes scene, Action<Engine> build) =>
         engine.Scenes.Register(ShellScreen.SceneName(scene), _ => build(engine));

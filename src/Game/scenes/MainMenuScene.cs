@@ -37,9 +37,8 @@ public static class MainMenuScene
         removeAds.OnClick.AddListener(menu.RemoveAds);
         menu.RemoveAdsButton = removeAds.SceneObject;
 
-        // Shown once the rate-us prompt is wired to it.
         UiKit.Button("RateUsButton", canvas, "RATE US", ShellUi.TopCentre, new Vector2(0, storeY + 320), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40)
-            .SceneObject.SetActive(false);
+            .OnClick.AddListener(menu.ShowRateUs);
 
         var popups = UiKit.Canvas(engine, "MenuPopups", sortOrder: 10).Transform;
         menu.HelpScreen = HelpScreen(popups, menu);
@@ -47,6 +46,7 @@ public static class MainMenuScene
         menu.ResetDialogue = ShellUi.Dialogue(popups, "ResetDialogue", "RESET?", "All progress and coins\nwill be lost for good.", "RESET", menu.ResetSaveData);
 
         BottomRow(canvas, menu);
+        MenuOutreach.Build(engine, canvas, StoreListingUrl);
         canvas.SceneObject.SetActive(true);
     }
 

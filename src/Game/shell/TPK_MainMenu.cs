@@ -45,7 +45,8 @@ public sealed class TPK_MainMenu : Component
         ResetDialogue?.SetActive(false);
         ShowCoins();
         ShowRemoveAds();
-        TPK_AdsManager.ShowBanner();
+        // The offer wall's video buys a run without the banner.
+        if (!GameManager.Instance.SessionAd) TPK_AdsManager.ShowBanner();
     }
 
     protected override void Update()
@@ -78,6 +79,12 @@ public sealed class TPK_MainMenu : Component
         Helper.RemoveAds();
         TPK_SaveLoad.SaveProgress();
         ShowRemoveAds();
+    }
+
+    public void ShowRateUs()
+    {
+        if (RateUs.Instance is { } prompt) prompt.ShowRateUs(true);
+        else Log.Warning("The main menu has no rate-us prompt.");
     }
 
     public void Exit() => Engine.App.Quit();
