@@ -26,19 +26,20 @@ public sealed class GameTestHost : IDisposable
 
     /// <summary>
     /// A game whose level templates are empty stand-ins ("Level 1".."Level n" in both series, each built as
-    /// one empty object named after its path), with the real sound clips, for tests of what lies
+    /// one empty object named after its path), with the real sound clips, promotion list and pictures, for tests of what lies
     /// around the board.
     /// </summary>
-    public static GameTestHost WithStubLevels(int count = 12)
+    public static GameTestHost WithStubLevels(int count = 12, string? dataFolder = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zarvek-assets-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Path.Combine(AssetsLocator.Find(), "Audio"), Path.Combine(folder, "Audio"));
+        foreach (var kept in (string[])["Audio", "CrossPromotion", "Ui"])
+            CopyFolder(Path.Combine(AssetsLocator.Find(), kept), Path.Combine(folder, kept));
         foreach (var series in (string[])["ScrewNewLevelPrefab", "HardLevels"])
         {
             Directory.CreateDirectory(Path.Combine(folder, series));
             for (int n = 1; n <= count; n++) File.WriteAllText(Path.Combine(folder, series, $"Level {n}.json"), "{}");
         }
-        var game = new GameTestHost(folder) { StubAssetsFolder = folder };
+        var game = new GameTestHost(folder, dataFolder) { StubAssetsFolder = folder };
         // The scene registers the real level builder; the stand-in replaces it before the first level loads.
         game.Engine.Scenes.SceneLoaded += _ =>
         {

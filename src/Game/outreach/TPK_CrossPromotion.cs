@@ -111,7 +111,7 @@ public sealed class TPK_CrossPromotion : Component
             Log.Warning($"Cross-promotion list {path}.xml could not be read ({error}); no games to promote.");
             return;
         }
-        if (document!.LastNode is not XElement list)
+        if (document!.Root is not { } list)
         {
             Log.Warning($"Cross-promotion list {path}.xml holds no list element; no games to promote.");
             return;
@@ -119,6 +119,8 @@ public sealed class TPK_CrossPromotion : Component
         int skipped = 0, missingIcons = 0;
         foreach (var node in list.Nodes())
         {
+            // The layout between entries is no entry.
+            if (node is XText text && string.IsNullOrWhiteSpace(text.Value)) continue;
             if (node is not XElement game
                 || !TryValue(game, "name", out string name)
                 || !TryValue(game, "bundleid", out string bundleId)

@@ -17,6 +17,7 @@ public static class CrossPromotionPanel
         var banner = UiKit.Fill("BannerPanel", area.Transform);
         UiKit.Box(banner, new Color(0, 0, 0, 0.3f), cornerRadius: 36);
         banner.AddComponent<Button>().OnClick.AddListener(promo.OpenPromoGame);
+        promo.BannerPanel = banner;
         promo.Icon_banner = Icon(banner.Transform, new Vector2(0, 0.5f), new Vector2(85, 0), 140);
         var caption = UiKit.Rect("Caption", banner.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(-200, 0));
         UiKit.Label(UiKit.Rect("More", caption.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 30), new Vector2(0, 46)), "MORE GAMES", 32, ShellUi.Muted, TextAlign.Left);
@@ -25,6 +26,7 @@ public static class CrossPromotionPanel
         var frame = UiKit.Rect("FramePanel", area.Transform, ShellUi.Centre, ShellUi.Centre, ShellUi.Centre, Vector2.Zero, new Vector2(170, 170));
         UiKit.Box(frame, new Color(0, 0, 0, 0.3f), cornerRadius: 36);
         frame.AddComponent<Button>().OnClick.AddListener(promo.OpenPromoGame);
+        promo.FramePanel = frame;
         promo.Icon_frame = Icon(frame.Transform, ShellUi.Centre, Vector2.Zero, 140);
 
         area.SetActive(true);

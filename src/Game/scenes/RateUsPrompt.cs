@@ -45,25 +45,25 @@ public static class RateUsPrompt
             rate.Stars[i] = image;
         }
 
-        rate._RateUs = Choice(c, "RateUsPanel", "Thank you! Would you rate\nZarvek in the store?", "RATE NOW", () =>
+        rate._RateUs = Choice(c, "RateUsPanel", "Thank you! Would you rate\nZarvek in the store?", "RateNowButton", "RATE NOW", () =>
         {
             engine.App.OpenUrl(storeListingUrl);
             rate.ShowRateUs();
-        }, "LATER", rate.ThankYou);
-        rate._ThankYou = Choice(c, "ThankYouPanel", "Thank you! We read every rating\nand keep making Zarvek better.", "SEND", rate.ShowRateUs, "LATER", rate.ThankYou);
+        }, rate.ThankYou);
+        rate._ThankYou = Choice(c, "ThankYouPanel", "Thank you! We read every rating\nand keep making Zarvek better.", "SendRatingButton", "SEND", rate.ShowRateUs, rate.ThankYou);
 
-        UiKit.Button("CloseButton", c, "X", new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(90, 90), UiKit.ButtonSecondary, fontSize: 44)
+        UiKit.Button("RateUsCloseButton", c, "X", new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(90, 90), UiKit.ButtonSecondary, fontSize: 44)
             .OnClick.AddListener(rate.ThankYou);
         return rate;
     }
 
     /// <summary>The part below the stars shown after a tap: a message and two buttons. Starts hidden.</summary>
-    private static SceneObject Choice(Transform card, string name, string message, string yes, Action onYes, string no, Action onNo)
+    private static SceneObject Choice(Transform card, string name, string message, string yesName, string yes, Action onYes, Action onLater)
     {
         var panel = UiKit.Rect(name, card, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(0, 440));
         Text(panel.Transform, "Message", message, 20, 44, height: 130);
-        UiKit.Button("YesButton", panel.Transform, yes, new Vector2(0.5f, 0f), new Vector2(190, 300), new Vector2(340, 130), UiKit.ButtonColor).OnClick.AddListener(onYes);
-        UiKit.Button("NoButton", panel.Transform, no, new Vector2(0.5f, 0f), new Vector2(-190, 300), new Vector2(340, 130), UiKit.ButtonSecondary).OnClick.AddListener(onNo);
+        UiKit.Button(yesName, panel.Transform, yes, new Vector2(0.5f, 0f), new Vector2(190, 300), new Vector2(340, 130), UiKit.ButtonColor).OnClick.AddListener(onYes);
+        UiKit.Button(name + "LaterButton", panel.Transform, "LATER", new Vector2(0.5f, 0f), new Vector2(-190, 300), new Vector2(340, 130), UiKit.ButtonSecondary).OnClick.AddListener(onLater);
         panel.SetActive(false);
         return panel;
     }

@@ -8,9 +8,9 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class ShellGame : IDisposable
 {
-    public ShellGame(bool stubLevels = true)
+    public ShellGame(bool stubLevels = true, string? dataFolder = null)
     {
-        Game = stubLevels ? GameTestHost.WithStubLevels() : new GameTestHost();
+        Game = stubLevels ? GameTestHost.WithStubLevels(dataFolder: dataFolder) : new GameTestHost(dataFolder: dataFolder);
         AnalyticsService.For(Engine).SetCollectionEnabled(true);
     }
 
