@@ -1,0 +1,73 @@
+using Anvil;
+using Game.Tests.Ads;
+using Game.Tests.Shell;
+
+namespace Game.Tests.Outreach;
+
+/// <summary>The offer wall on the main menu: offered once the menu has settled, its video worth a run without the banner, once per run.</summary>
+public sealed class OfferWallTests : IDisposable
+{
+    private readonly ShellGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private SceneObject Offer => game.Find("OfferWall");
+
+    private void StartMenu(bool removeAds = false)
+    {
+        game.Game.InitializeSave().RemoveAds = removeAds;
+        game.Start(Scenes.MainMenu);
+    }
+
+    private void WatchToTheEnd()
+    {
+        game.Tap("WatchButton");
+        var overlay = AdStandIns.AdPlatform.For(game.Engine).Overlay;
+        Assert.True(overlay.IsShowing);
+        game.Host.StepSeconds(PrimaryAds.PrimaryAdNetwork.FullScreenSeconds + 0.5f);
+        AdsTestGame.CloseOverlay(game.Host);
+        game.Host.StepSeconds(0.5f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_offer_shows_after_two_seconds_and_its_finished_video_marks_the_run_and_takes_the_banner_away(bool removeAds)
+    {
+        StartMenu(removeAds);
+        game.Host.StepSeconds(TPK_OfferWall.OfferDelay - 0.1f);
+        Assert.False(Offer.ActiveSelf);
+        game.Host.StepSeconds(0.2f);
+        Assert.True(Offer.ActiveSelf);
+
+        WatchToTheEnd();
+
+        Assert.True(GameManager.Instance.SessionAd);
+        Assert.False(Offer.ActiveSelf);
+        var requests = MyAdsManager.instance!.Requests;
+        int hidden = requests.LastIndexOf("HideBanner");
+        Assert.True(hidden >= 0 && requests.LastIndexOf("ShowBanner") < hidden, string.Join(", ", requests));
+
+        // Back at the menu in the same run: neither the offer nor the banner again.
+        requests.Clear();
+        game.Engine.Scenes.Load(nameof(Scenes.MainMenu));
+        game.Host.StepSeconds(3f);
+        Assert.False(Offer.ActiveSelf);
+        Assert.DoesNotContain("ShowBanner", requests);
+    }
+
+    [Fact]
+    public void Turned_down_it_waits_for_the_next_run_and_grants_nothing()
+    {
+        StartMenu();
+        game.Host.StepSeconds(2.2f);
+
+        game.Tap("DeclineButton");
+        Assert.False(Offer.ActiveSelf);
+        game.Engine.Scenes.Load(nameof(Scenes.MainMenu));
+        game.Host.StepSeconds(3f);
+
+        Assert.False(Offer.ActiveSelf);
+        Assert.False(GameManager.Instance.SessionAd);
+    }
+}
