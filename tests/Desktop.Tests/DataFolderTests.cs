@@ -5,7 +5,8 @@ namespace Zarvek.Desktop.Tests;
 /// <summary>What the executable does with a data folder it cannot use, one already in use, a full disk, and output paths it cannot write.</summary>
 public sealed class DataFolderTests
 {
-    private static ZarvekProcess.Result Headless(params string[] args) => ZarvekProcess.Run(["--headless", "--frames", "3", .. args]);
+    // The splash screen loads the save at once; a first start would wait at the consent screen.
+    private static ZarvekProcess.Result Headless(params string[] args) => ZarvekProcess.Run(["--headless", "--frames", "3", "--scene", "SplashScreen", .. args]);
 
     public static TheoryData<string> UnusableFolders => new()
     {
@@ -146,7 +147,7 @@ public sealed class DataFolderTests
     private static Process StartHeadless(string data, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in (string[])[ZarvekProcess.Dll, "--headless", "--data-dir", data, .. args]) info.ArgumentList.Add(a);
+        foreach (var a in (string[])[ZarvekProcess.Dll, "--headless", "--scene", "SplashScreen", "--data-dir", data, .. args]) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

@@ -16,11 +16,29 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void The_game_starts_at_the_splash_screen_and_loads_the_save()
+    public void A_first_start_asks_for_consent_over_the_games_name()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("consent.png");
+        var result = ZarvekProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var png = PngImage.Load(shot);
+
+        // The dialog's light card in the middle, the dimmed background around it.
+        AssertNear((247, 242, 230), png[270, 300]);
+        Assert.True(png[10, 10].R < 46, "the background is not dimmed behind the dialog");
+        Assert.False(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the splash screen ran before an answer");
+    }
+
+    [SkippableFact]
+    public void Once_agreed_the_game_starts_at_the_splash_screen_and_loads_the_save()
     {
         ZarvekProcess.RequireDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("splash.png");
+        Directory.CreateDirectory(temp.File("data"));
+        File.WriteAllText(Path.Combine(temp.File("data"), "prefs.json"), """{"ints":{"IsFirsttime":1},"floats":{},"strings":{}}""");
         var result = ZarvekProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var png = PngImage.Load(shot);
