@@ -148,18 +148,25 @@ public sealed class TPK_CrossPromotion : Component
         var g = PromoGames[index];
         if (PromoType == Promo.Banner)
         {
-            if (Icon_banner is not null) Icon_banner.Sprite = g.Icon;
+            ShowIcon(Icon_banner, g);
             promoName = g.Name;
             if (Name_banner is not null) Name_banner.Text = g.Name;
         }
         else
         {
-            if (Icon_frame is not null) Icon_frame.Sprite = g.Icon;
+            ShowIcon(Icon_frame, g);
             promoName = g.Name;
         }
         // The package id comes from a file: escaped, it can only ever be the query's value.
         promoLink = StoreListing + Uri.EscapeDataString(g.BundleID);
         index = (index + 1) % PromoGames.Count;
+    }
+
+    private static void ShowIcon(Image? image, Games g)
+    {
+        if (image is null) return;
+        image.Sprite = g.Icon;
+        image.Color = Color.White;
     }
 
     /// <summary>The trimmed inner text of the first child element named <paramref name="element"/>; false when there is none or it is empty.</summary>

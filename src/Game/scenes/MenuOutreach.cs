@@ -4,13 +4,17 @@ using Anvil;
 /// <summary>What the main menu shows of outreach: the rate-us prompt, the promotion banner, the offer wall and the privacy settings.</summary>
 public static class MenuOutreach
 {
-    /// <summary>Builds them into the menu's <paramref name="canvas"/> and a popup canvas of their own.</summary>
-    public static void Build(Engine engine, Transform canvas, string storeListingUrl)
+    /// <summary>
+    /// Builds them into the menu's <paramref name="canvas"/> and a popup canvas of their own; the
+    /// promotion banner's middle <paramref name="promotionY"/> below the top, and the offer over it while it shows.
+    /// </summary>
+    public static void Build(Engine engine, Transform canvas, string storeListingUrl, float promotionY)
     {
         var popups = UiKit.Canvas(engine, "OutreachPopups", sortOrder: 12).Transform;
+        var place = new Vector2(0, promotionY);
         PrivacyPanel.Build(canvas, popups);
-        OfferWallPanel.Build(popups);
-        CrossPromotionPanel.Build(canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), Promo.Banner);
+        CrossPromotionPanel.Build(canvas, ShellUi.TopCentre, place, Promo.Banner);
+        OfferWallPanel.Build(popups, place);
         RateUsPrompt.Build(engine, storeListingUrl);
     }
 }

@@ -28,6 +28,8 @@ public sealed class EventTableTests : IDisposable
         ["player selection start"] = new("player_selection_started", "started", Channel.Log),
         ["player chosen"] = new("player_selection_to_level_selection", "completed", Channel.Log),
         ["player selection back"] = new("player_selection_to_main_menu", "completed", Channel.Log),
+        ["store open"] = new("store_opened", "started", Channel.Log),
+        ["store close"] = new("store_closed", "completed", Channel.Log),
     };
 
     private readonly ShellGame game = new();
@@ -88,6 +90,8 @@ public sealed class EventTableTests : IDisposable
             game.StepUntilScene(Scenes.MainMenu);
             game.Host.Step();
         }, "menu start");
+        Walk("open the store", () => game.Tap("StoreButton"), "store open");
+        Walk("close the store", () => game.Game.TapUi(game.Find(CoinStorePanel.PanelName).Transform.Find("Card/CloseButton")!.SceneObject), "store close");
         Walk("play", () => Tap("Mode1Button", Scenes.PlayerSelection), "play", "player selection start");
         Walk("back from players", () => Tap("BackButton", Scenes.MainMenu), "player selection back", "menu start");
         Walk("play again", () => Tap("Mode1Button", Scenes.PlayerSelection), "play", "player selection start");

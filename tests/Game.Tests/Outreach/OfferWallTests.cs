@@ -21,7 +21,7 @@ public sealed class OfferWallTests : IDisposable
 
     private void WatchToTheEnd()
     {
-        game.Tap("WatchButton");
+        game.Tap("OfferWatchButton");
         var overlay = AdStandIns.AdPlatform.For(game.Engine).Overlay;
         Assert.True(overlay.IsShowing);
         game.Host.StepSeconds(PrimaryAds.PrimaryAdNetwork.FullScreenSeconds + 0.5f);
@@ -62,7 +62,7 @@ public sealed class OfferWallTests : IDisposable
         StartMenu();
         game.Host.StepSeconds(2.2f);
 
-        game.Tap("DeclineButton");
+        game.Tap("OfferDeclineButton");
         Assert.False(Offer.ActiveSelf);
         game.Engine.Scenes.Load(nameof(Scenes.MainMenu));
         game.Host.StepSeconds(3f);

@@ -123,6 +123,6 @@ public sealed class MainMenuTests : IDisposable
         foreach (var panel in new[] { "HelpScreen", "ExitDialogue", "ResetDialogue", CoinStorePanel.PanelName })
             Assert.False(game.Find(panel).ActiveSelf, panel);
         Assert.Contains("ShowBanner", MyAdsManager.instance!.Requests);
-        Assert.False(game.Find("RateUsButton").ActiveSelf);
+        Assert.True(game.Find("RateUsButton").ActiveSelf);
     }
 }
