@@ -7,13 +7,15 @@ namespace Game.Bench;
 /// <summary>
 /// A tap costs the same on any board: a frame in which the pointer goes down on a free board hole
 /// (every hole handles the press and logs its line), against the same frame without a press, with
-/// 24, 324 and 1,284 board holes. Plates at rest.
+/// 24, 324 and 1,284 board holes. Plates at rest. The lines go to the game's real log file (buffered),
+/// started afresh each iteration so the file stays small over a long run.
 /// </summary>
 [MemoryDiagnoser]
 public class PressBenchmarks
 {
     private PlateScene scene = null!;
     private Vector2 freeHole;
+    private FileLogSink? log;
 
     [Params(10, 160, 640)]
     public int Plates { get; set; }
@@ -31,6 +33,25 @@ public class PressBenchmarks
         Console.WriteLine($"// {Plates} plates: {holes.Count} board holes");
         // Warm the press path once.
         PressFrame();
+    }
+
+    [IterationSetup]
+    public void FreshLog()
+    {
+        var path = Path.Combine(scene.Host.DataFolder, "log.txt");
+        CloseLog();
+        File.Delete(path);
+        File.Delete(FileLogSink.PreviousPath(path));
+        log = new FileLogSink(path);
+        scene.Engine.Log.AddSink(log);
+    }
+
+    private void CloseLog()
+    {
+        if (log is null) return;
+        scene.Engine.Log.RemoveSink(log);
+        log.Dispose();
+        log = null;
     }
 
     [Benchmark]
@@ -51,5 +72,9 @@ public class PressBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => scene.Dispose();
+    public void Cleanup()
+    {
+        CloseLog();
+        scene.Dispose();
+    }
 }

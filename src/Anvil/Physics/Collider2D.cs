@@ -51,7 +51,7 @@ public abstract class Collider2D : Component
             isTrigger = value;
             if (Body is null) return;
             // What rests on it must notice: a static body's sleeping neighbours would float on for ever.
-            PhysicsWorld.WakeWithNeighbours(Body);
+            Engine.Physics.WakeWithNeighbours(Body);
             PhysicsWorld.UpdateContinuousCollision(Body);
         }
     }

@@ -27,6 +27,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint2D> joints = new();
     private readonly List<Collider2D> scratch = new();
     private readonly List<Joint2D> jointScratch = new();
+    // Bodies awake after the last step, bodies moved by a move target, and this step's write-back frontier.
+    private readonly List<Rigidbody2D> awake = new();
+    private readonly List<Rigidbody2D> moved = new();
+    private readonly List<Rigidbody2D> visiting = new();
+    private readonly List<Rigidbody2D> moveTargets = new();
+    private bool scanAll = true;
+    private int writeMark;
     // Joints without their native joint yet (new, rebuilt, or waiting for a body).
     private readonly List<Joint2D> pendingJoints = new();
     // Transforms with bodies or colliders on or below them that changed since the last sync.
@@ -151,6 +158,8 @@ public sealed partial class PhysicsWorld : IDisposable
         joints.Clear();
         pendingJoints.Clear();
         changed.Clear();
+        awake.Clear();
+        moveTargets.Clear();
     }
 
     // ---- Rigid bodies ----
@@ -164,7 +173,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ConfigureBody(body);
         rb.WrittenPosition = pos;
         rb.WrittenAngle = angle;
-        rb.AwakeAfterLastStep = true;
+        scanAll = true;
         rb.SyncedStamp = TransformStamp.Of(rb.Transform);
         rb.Slot = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -186,6 +195,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveRigidbody(Rigidbody2D rb)
     {
         if (disposed || rb.Body is null) return;
+        // Aether may wake or free bodies here; the next step looks at all of them.
+        scanAll = true;
         var body = rb.Body;
         rb.KeepMotion();
         // The body's own joint and fixture lists, so a teardown of many bodies stays linear.
@@ -238,61 +249,113 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.WrittenAngle = angle;
     }
 
+    /// <summary>Something outside a step may have woken a body: the next step looks at every body once.</summary>
+    internal void Disturb() => scanAll = true;
+
+    /// <summary>Asks for a move during the next step.</summary>
+    internal void AddMoveTarget(Rigidbody2D rb)
+    {
+        if (!rb.HasMoveTarget) moveTargets.Add(rb);
+        rb.HasMoveTarget = true;
+    }
+
     private void PrepareBodies(float dt)
     {
-        var gravity = Gravity;
-        for (int i = 0; i < rigidbodies.Count; i++)
+        for (int i = 0; i < moveTargets.Count; i++)
         {
-            var rb = rigidbodies[i];
-            // A static body neither falls nor is moved by a step.
-            if (rb.BodyType == RigidbodyType2D.Static && !rb.HasMoveTarget) continue;
-            var body = rb.Body!;
-            if (rb.HasMoveTarget)
+            var rb = moveTargets[i];
+            if (!rb.HasMoveTarget) continue;
+            rb.HasMoveTarget = false;
+            if (rb.Body is not { } body) continue;
+            if (body.BodyType == BodyType.Kinematic)
             {
-                rb.HasMoveTarget = false;
-                if (body.BodyType == BodyType.Kinematic)
-                {
-                    body.LinearVelocity = ((rb.MoveTarget - body.Position.ToNumerics()) / dt).ToAether();
-                    rb.ClearVelocityAfterStep = true;
-                }
-                else
-                {
-                    body.SetTransform(rb.MoveTarget.ToAether(), body.Rotation);
-                    body.Awake = true;
-                }
+                body.LinearVelocity = ((rb.MoveTarget - body.Position.ToNumerics()) / dt).ToAether();
+                rb.ClearVelocityAfterStep = true;
+                moved.Add(rb);
             }
-            rb.ApplyScaledGravity(gravity);
+            else
+            {
+                body.SetTransform(rb.MoveTarget.ToAether(), body.Rotation);
+                Wake(body);
+            }
+        }
+        moveTargets.Clear();
+        // Only awake bodies take gravity: the awake set holds them all unless something disturbed the world.
+        var gravity = Gravity;
+        var list = scanAll ? rigidbodies : awake;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rb = list[i];
+            if (rb.Body is not null && rb.BodyType == RigidbodyType2D.Dynamic) rb.ApplyScaledGravity(gravity);
         }
     }
 
+    /// <summary>
+    /// Writes moved bodies back to their transforms. A body can only have moved in this step if it was awake
+    /// before it or was woken by one that was (through a joint or a contact, which is how Aether's islands
+    /// wake), so after a step that nothing outside disturbed, only the awake set and what it reaches are
+    /// looked at: a world at rest costs nothing here.
+    /// </summary>
     private void WriteBack()
     {
-        for (int i = 0; i < rigidbodies.Count; i++)
+        writeMark++;
+        visiting.Clear();
+        if (scanAll)
         {
-            var rb = rigidbodies[i];
-            if (rb.BodyType == RigidbodyType2D.Static) continue;
-            var body = rb.Body!;
-            if (rb.ClearVelocityAfterStep)
-            {
-                rb.ClearVelocityAfterStep = false;
-                body.LinearVelocity = AVector2.Zero;
-            }
-            // Asleep now and after the last step as well: it has not moved (a step cannot both wake and lay to rest).
-            bool awake = body.Awake;
-            if (!awake && !rb.AwakeAfterLastStep) continue;
-            rb.AwakeAfterLastStep = awake;
-            var p = body.Position;
-            float angle = body.Rotation;
-            if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) continue;
-            var t = rb.Transform;
-            // Moving the body's transform moves its own colliders with it; only other physics below it needs a sync.
-            bool onlyItsOwn = t.PhysicsCount == 1 + rb.OwnColliderCount;
-            t.SetPose2D(new Vector2(p.X, p.Y), angle * Mathf.Rad2Deg, notifyPhysics: !onlyItsOwn);
-            rb.WrittenPosition = new Vector2(p.X, p.Y);
-            rb.WrittenAngle = angle;
-            // Unknown until asked: a later push compares poses within the tolerance instead.
-            rb.SyncedStamp = 0;
+            scanAll = false;
+            for (int i = 0; i < rigidbodies.Count; i++) Visit(rigidbodies[i]);
         }
+        else
+        {
+            for (int i = 0; i < awake.Count; i++) Visit(awake[i]);
+            for (int i = 0; i < moved.Count; i++) Visit(moved[i]);
+        }
+        moved.Clear();
+        awake.Clear();
+        for (int i = 0; i < visiting.Count; i++)
+        {
+            var rb = visiting[i];
+            var body = rb.Body;
+            if (body is null) continue;
+            WriteBack(rb, body);
+            if (!body.Awake) continue;
+            awake.Add(rb);
+            for (var j = body.JointList; j is not null; j = j.Next) VisitAwake(j.Other);
+            for (var c = body.ContactList; c is not null; c = c.Next) VisitAwake(c.Other);
+        }
+        visiting.Clear();
+    }
+
+    private void VisitAwake(Body? other)
+    {
+        if (other is { Awake: true, Tag: Rigidbody2D rb }) Visit(rb);
+    }
+
+    private void Visit(Rigidbody2D rb)
+    {
+        if (rb.WriteMark == writeMark || rb.Body is null || rb.BodyType == RigidbodyType2D.Static) return;
+        rb.WriteMark = writeMark;
+        visiting.Add(rb);
+    }
+
+    private static void WriteBack(Rigidbody2D rb, Body body)
+    {
+        if (rb.ClearVelocityAfterStep)
+        {
+            rb.ClearVelocityAfterStep = false;
+            body.LinearVelocity = AVector2.Zero;
+        }
+        var p = body.Position;
+        float angle = body.Rotation;
+        if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) return;
+        var t = rb.Transform;
+        // Moving the body's transform moves its own colliders with it; only other physics below it needs a sync.
+        bool onlyItsOwn = t.PhysicsCount == 1 + rb.OwnColliderCount;
+        t.SetPose2D(new Vector2(p.X, p.Y), angle * Mathf.Rad2Deg, notifyPhysics: !onlyItsOwn);
+        rb.WrittenPosition = new Vector2(p.X, p.Y);
+        rb.WrittenAngle = angle;
+        // Unknown until asked: a later push compares poses within the tolerance instead.
+        rb.SyncedStamp = 0;
     }
 
     // ---- Colliders ----
@@ -300,6 +363,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void AddCollider(Collider2D c)
     {
         if (disposed || c.Body is not null) return;
+        // Aether may wake or free bodies here; the next step looks at all of them.
+        scanAll = true;
         var owner = FindOwner(c);
         if (owner is not null)
         {
@@ -327,13 +392,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (owner is not null)
         {
             owner.ApplyMass();
-            owner.Body!.Awake = true;
+            Wake(owner.Body);
         }
     }
 
     internal void RemoveCollider(Collider2D c)
     {
         if (disposed || c.Body is null) return;
+        // Aether may wake or free bodies here; the next step looks at all of them.
+        scanAll = true;
         var body = c.Body;
         foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
@@ -349,7 +416,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (owner?.Body is not null)
         {
             owner.ApplyMass();
-            owner.Body.Awake = true;
+            Wake(owner.Body);
             UpdateContinuousCollision(owner.Body);
         }
     }
@@ -457,7 +524,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.AttachedRigidbody is { } rb)
         {
             rb.ApplyMass();
-            if (body.BodyType != BodyType.Static) body.Awake = true;
+            Wake(body);
         }
     }
 
@@ -581,13 +648,14 @@ public sealed partial class PhysicsWorld : IDisposable
             contact.Enabled = false;
     }
 
-    private static void Wake(Body? body)
+    private void Wake(Body? body)
     {
+        scanAll = true;
         if (body is not null && body.BodyType != BodyType.Static) body.Awake = true;
     }
 
     /// <summary>Wakes a body (unless static) and everything touching or jointed to it.</summary>
-    internal static void WakeWithNeighbours(Body body)
+    internal void WakeWithNeighbours(Body body)
     {
         Wake(body);
         WakeNeighbours(body);
@@ -595,8 +663,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Wakes what touches or is jointed to a teleported body: Aether does not look at sleeping bodies
     /// next to a static one, so they would stay put when it moves away.</summary>
-    private static void WakeNeighbours(Body body)
+    private void WakeNeighbours(Body body)
     {
+        scanAll = true;
         for (var j = body.JointList; j is not null; j = j.Next) Wake(j.Other);
         for (var c = body.ContactList; c is not null; c = c.Next) Wake(c.Other);
     }

@@ -32,7 +32,7 @@ public sealed class Rigidbody2D : Component
     internal bool HasMoveTarget;
     internal Vector2 MoveTarget;
     internal bool ClearVelocityAfterStep;
-    internal bool AwakeAfterLastStep = true;
+    internal int WriteMark;
     // Colliders that move with this body (on its object or below it).
     internal int OwnColliderCount;
 
@@ -45,6 +45,7 @@ public sealed class Rigidbody2D : Component
             if (bodyType == value) return;
             bodyType = value;
             if (Body is null) return;
+            Engine.Physics.Disturb();
             Body.BodyType = ToAether(value);
             ApplyMass();
             ApplyGravity();
@@ -105,6 +106,7 @@ public sealed class Rigidbody2D : Component
         {
             velocity = value;
             if (Body is null) return;
+            Engine.Physics.Disturb();
             Body.LinearVelocity = value.ToAether();
             if (value != Vector2.Zero) Body.Awake = true;
         }
@@ -118,6 +120,7 @@ public sealed class Rigidbody2D : Component
         {
             angularVelocity = value;
             if (Body is null) return;
+            Engine.Physics.Disturb();
             Body.AngularVelocity = value * Mathf.Deg2Rad;
             if (value != 0) Body.Awake = true;
         }
@@ -127,21 +130,21 @@ public sealed class Rigidbody2D : Component
     public bool Simulated
     {
         get => simulated;
-        set { simulated = value; if (Body is not null) Body.Enabled = value; }
+        set { simulated = value; if (Body is not null) { Engine.Physics.Disturb(); Body.Enabled = value; } }
     }
 
     /// <summary>Lets the body sleep when it comes to rest (true by default).</summary>
     public bool SleepingAllowed
     {
         get => sleepingAllowed;
-        set { sleepingAllowed = value; if (Body is not null) Body.SleepingAllowed = value; }
+        set { sleepingAllowed = value; if (Body is not null) { Engine.Physics.Disturb(); Body.SleepingAllowed = value; } }
     }
 
     /// <summary>Stops the body from turning.</summary>
     public bool FreezeRotation
     {
         get => fixedRotation;
-        set { fixedRotation = value; if (Body is not null) { Body.FixedRotation = value; ApplyMass(); } }
+        set { fixedRotation = value; if (Body is not null) { Engine.Physics.Disturb(); Body.FixedRotation = value; ApplyMass(); } }
     }
 
     /// <summary>World position of the body (its object's origin).</summary>
@@ -177,14 +180,15 @@ public sealed class Rigidbody2D : Component
     /// (pushing what it meets), any other body is placed there.</summary>
     public void MovePosition(Vector2 position)
     {
-        HasMoveTarget = true;
         MoveTarget = position;
+        Engine.Physics.AddMoveTarget(this);
     }
 
     /// <summary>Applies a force (or an impulse) at the centre of mass.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Body is null) return;
+        Engine.Physics.Disturb();
         if (mode == ForceMode2D.Force) Body.ApplyForce(force.ToAether());
         else Body.ApplyLinearImpulse(force.ToAether());
     }
@@ -193,6 +197,7 @@ public sealed class Rigidbody2D : Component
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Body is null) return;
+        Engine.Physics.Disturb();
         if (mode == ForceMode2D.Force) Body.ApplyForce(force.ToAether(), position.ToAether());
         else Body.ApplyLinearImpulse(force.ToAether(), position.ToAether());
     }
@@ -201,6 +206,7 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Body is null) return;
+        Engine.Physics.Disturb();
         if (mode == ForceMode2D.Force) Body.ApplyTorque(torque);
         else Body.ApplyAngularImpulse(torque);
     }
@@ -208,13 +214,13 @@ public sealed class Rigidbody2D : Component
     /// <summary>Puts the body to sleep until something wakes it.</summary>
     public void Sleep()
     {
-        if (Body is not null) Body.Awake = false;
+        if (Body is not null) { Engine.Physics.Disturb(); Body.Awake = false; }
     }
 
     /// <summary>Wakes the body.</summary>
     public void WakeUp()
     {
-        if (Body is not null) Body.Awake = true;
+        if (Body is not null) { Engine.Physics.Disturb(); Body.Awake = true; }
     }
 
     /// <summary>Makes the body, and takes over the colliders below it.</summary>

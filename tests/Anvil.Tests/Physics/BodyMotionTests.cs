@@ -158,6 +158,42 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void SleepersWokenInAStepByWhatHitsThemOrWhatTheyHangFromAreWrittenBack()
+    {
+        using var host = PhysicsKit.Start();
+        PhysicsKit.Box("floor", new(0, -0.5f), new(20, 1), body: null);
+        var bodies = new List<Rigidbody2D>();
+        // A stack of two boxes, and a plate hanging from the top one by a hinge.
+        var low = PhysicsKit.Box("low", new(0, 0.5f), Vector2.One);
+        var high = PhysicsKit.Box("high", new(0, 1.5f), Vector2.One);
+        var plate = PhysicsKit.Box("plate", new(1.5f, 1.5f), new(2, 0.2f));
+        var hinge = high.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vector2(0.5f, 0);
+        hinge.ConnectedBody = plate.GetComponent<Rigidbody2D>();
+        foreach (var o in (SceneObject[])[low, high, plate]) bodies.Add(o.GetComponent<Rigidbody2D>()!);
+        host.Steps(400);
+        Assert.All(bodies, b => Assert.False(b.IsAwake));
+
+        // Falls from high enough to arrive many steps later, with nothing else disturbing the world meanwhile.
+        var ball = PhysicsKit.Circle("ball", new(-0.3f, 8), 0.3f, RigidbodyType2D.Dynamic);
+        bodies.Add(ball.GetComponent<Rigidbody2D>()!);
+        bool woke = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Steps(1);
+            foreach (var b in bodies)
+            {
+                woke |= b != bodies[^1] && b.IsAwake;
+                var p = b.Transform.Position;
+                Assert.Equal(b.Position.X, p.X, 4);
+                Assert.Equal(b.Position.Y, p.Y, 4);
+                Assert.Equal(b.Rotation, b.Transform.Rotation, 3);
+            }
+        }
+        Assert.True(woke, "the ball woke the stack");
+    }
+
+    [Fact]
     public void ForcesAndDragActOnTheBody()
     {
         using var host = PhysicsKit.Start();
