@@ -8,14 +8,17 @@ namespace Game.Bench;
 /// A tap costs the same on any board: a frame in which the pointer goes down on a free board hole
 /// (every hole handles the press and logs its line), against the same frame without a press, with
 /// 24, 324 and 1,284 board holes. Plates at rest. The lines go to the game's real log file (buffered),
-/// started afresh each iteration so the file stays small over a long run.
+/// started afresh every <see cref="PressesPerLog"/> presses so the file stays small over a long run
+/// (the reopening, spread over those presses, is part of the figure).
 /// </summary>
 [MemoryDiagnoser]
 public class PressBenchmarks
 {
     private PlateScene scene = null!;
     private Vector2 freeHole;
+    private const int PressesPerLog = 2000;
     private FileLogSink? log;
+    private int presses;
 
     [Params(10, 160, 640)]
     public int Plates { get; set; }
@@ -31,12 +34,12 @@ public class PressBenchmarks
         var p = holes[^1].Transform.Position;
         freeHole = Camera.Main!.WorldToScreen(new Vector2(p.X, p.Y));
         Console.WriteLine($"// {Plates} plates: {holes.Count} board holes");
+        FreshLog();
         // Warm the press path once.
         PressFrame();
     }
 
-    [IterationSetup]
-    public void FreshLog()
+    private void FreshLog()
     {
         var path = Path.Combine(scene.Host.DataFolder, "log.txt");
         CloseLog();
@@ -62,6 +65,7 @@ public class PressBenchmarks
         input.SetPointer(false, freeHole);
         input.SetPointer(true, freeHole);
         scene.Frame();
+        if (++presses % PressesPerLog == 0) FreshLog();
     }
 
     [Benchmark(Baseline = true)]

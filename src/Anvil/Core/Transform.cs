@@ -13,6 +13,16 @@ public sealed class Transform
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
 
+    private static int nextId;
+    private readonly int id = Interlocked.Increment(ref nextId);
+
+    // World values computed for the chain of versions up to the root that they were computed at, so
+    // reading the world pose of something that did not move costs a walk of integers, not of rotations.
+    private long worldStamp;
+    private Vector3 worldPosition;
+    private Vector3 worldEuler;
+    private Vector3 worldScale;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     // Bodies and colliders in the physics world on this transform or below it. Only such transforms
@@ -55,14 +65,24 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            if (parent is null) return localPosition;
+            RefreshWorld();
+            return worldPosition;
+        }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World Euler angles in degrees (sum down the chain).</summary>
     public Vector3 EulerAngles
     {
-        get => parent is null ? localEulerAngles : parent.EulerAngles + localEulerAngles;
+        get
+        {
+            if (parent is null) return localEulerAngles;
+            RefreshWorld();
+            return worldEuler;
+        }
         set => LocalEulerAngles = parent is null ? value : value - parent.EulerAngles;
     }
 
@@ -74,7 +94,29 @@ public sealed class Transform
     }
 
     /// <summary>World scale as the product of the scales down the chain.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent is null) return localScale;
+            RefreshWorld();
+            return worldScale;
+        }
+    }
+
+    /// <summary>Recomputes the world values (exactly as composed down the chain) when a version on the way up changed.</summary>
+    private void RefreshWorld()
+    {
+        long stamp = 17;
+        for (var t = this; t is not null; t = t.parent)
+            stamp = unchecked((stamp * 1_000_003) ^ (((long)t.Version << 32) | (uint)t.id));
+        if (stamp == worldStamp) return;
+        var p = parent!;
+        worldPosition = p.TransformPoint(localPosition);
+        worldEuler = p.EulerAngles + localEulerAngles;
+        worldScale = p.LossyScale * localScale;
+        worldStamp = stamp;
+    }
 
     /// <summary>Unit vector of the local x axis in the world.</summary>
     public Vector2 Right => Mathf.Rotate(Vector2.UnitX, Rotation);
