@@ -59,11 +59,8 @@ public static class DesktopApp
 
         var unwritten = new List<string>();
         var engine = StartAndRun(options, dataFolder, replay, unwritten, out int exitCode);
-        if (engine is not null)
-        {
-            engine.Dispose();
-            if (engine.LogFileFailure is { } logFailure) unwritten.Add(logFailure);
-        }
+        engine.Dispose();
+        if (engine.LogFileFailure is { } logFailure) unwritten.Add(logFailure);
         if (unwritten.Count > 0)
         {
             foreach (var line in unwritten) Console.Error.WriteLine($"zarvek: not written: {line}");
@@ -72,8 +69,8 @@ public static class DesktopApp
         return exitCode;
     }
 
-    /// <summary>Composes and runs the game; the engine (to dispose) unless none was made.</summary>
-    private static Engine? StartAndRun(DesktopOptions options, string dataFolder, InputRecording? replay, List<string> unwritten, out int exitCode)
+    /// <summary>Composes and runs the game; returns the engine, for the caller to dispose.</summary>
+    private static Engine StartAndRun(DesktopOptions options, string dataFolder, InputRecording? replay, List<string> unwritten, out int exitCode)
     {
         // The font is rasterised, and the engine and first scene are built on a worker, while the window
         // opens here: each takes about as long as the others, so start-up costs the longest of them.
