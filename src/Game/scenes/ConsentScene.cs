@@ -26,12 +26,12 @@ public static class ConsentScene
         consent.TermConditionsLink = TermsUrl;
 
         // The dialog must be the screen's first child.
-        var (dialog, card) = UiKit.Popup("Dialog", screen.Transform, "WELCOME", cardHeight: 1120);
+        var (dialog, card) = UiKit.Popup("Dialog", screen.Transform, "WELCOME", cardHeight: 1060);
         UiKit.Message(card,
-            "May Zarvek keep an anonymous record\nof the levels you start? It helps us\nmake the puzzles better. Nothing else\nis collected, and you can change\nyour answer in PRIVACY on the menu.",
-            top: 190, height: 330).FontSize = 42;
-        Link(card, "PrivacyPolicyButton", "Privacy policy", 600).OnClick.AddListener(consent.openPrivacyPolicy);
-        Link(card, "TermsButton", "Terms and conditions", 720).OnClick.AddListener(consent.openTermPolicy);
+            "May Zarvek keep an anonymous record\nof the screens and levels you open?\nIt helps us make the puzzles better.\nNothing else is collected, and you can\nchange your answer in PRIVACY\non the menu.",
+            top: 180, height: 380).FontSize = 42;
+        Link(card, "PrivacyPolicyButton", "Privacy policy", 640).OnClick.AddListener(consent.openPrivacyPolicy);
+        Link(card, "TermsButton", "Terms and conditions", 760).OnClick.AddListener(consent.openTermPolicy);
         UiKit.CardButton(card, "YesButton", "AGREE", UiKit.ButtonColor, x: 200).OnClick.AddListener(consent.Yes);
         UiKit.CardButton(card, "NoButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(consent.No);
 

@@ -46,7 +46,7 @@ public static class MainMenuScene
         menu.ResetDialogue = ShellUi.Dialogue(popups, "ResetDialogue", "RESET?", "All progress and coins\nwill be lost for good.", "RESET", menu.ResetSaveData);
 
         BottomRow(canvas, menu);
-        MenuOutreach.Build(engine, canvas, StoreListingUrl, promotionY: storeY + 480);
+        MenuOutreach.Build(engine, canvas, menu, StoreListingUrl, promotionY: storeY + 480);
         canvas.SceneObject.SetActive(true);
     }
 

@@ -8,13 +8,13 @@ public static class MenuOutreach
     /// Builds them into the menu's <paramref name="canvas"/> and a popup canvas of their own; the
     /// promotion banner's middle <paramref name="promotionY"/> below the top, and the offer over it while it shows.
     /// </summary>
-    public static void Build(Engine engine, Transform canvas, string storeListingUrl, float promotionY)
+    public static void Build(Engine engine, Transform canvas, TPK_MainMenu menu, string storeListingUrl, float promotionY)
     {
         var popups = UiKit.Canvas(engine, "OutreachPopups", sortOrder: 12).Transform;
         var place = new Vector2(0, promotionY);
-        PrivacyPanel.Build(canvas, popups);
+        menu.OverlayPanels.Add(PrivacyPanel.Build(canvas, popups));
         CrossPromotionPanel.Build(canvas, ShellUi.TopCentre, place, Promo.Banner);
         OfferWallPanel.Build(popups, place);
-        RateUsPrompt.Build(engine, storeListingUrl);
+        menu.OverlayPanels.Add(RateUsPrompt.Build(engine, storeListingUrl).SceneObject);
     }
 }

@@ -11,7 +11,7 @@ public static class PrivacyPanel
         var settings = panel.AddComponent<PrivacySettings>();
         settings.PrivacyPolicyLink = ConsentScene.PrivacyPolicyUrl;
         settings.TermConditionsLink = ConsentScene.TermsUrl;
-        UiKit.Message(card, "Anonymous statistics record which\nlevels you start, and nothing else.", top: 190, height: 140).FontSize = 42;
+        UiKit.Message(card, "Anonymous statistics record which\nscreens and levels you open,\nand nothing else.", top: 180, height: 170).FontSize = 42;
         var toggle = UiKit.Button("StatisticsToggle", card, PrivacySettings.CollectingCaption, new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(600, 130), UiKit.ButtonSecondary, fontSize: 46);
         toggle.OnClick.AddListener(settings.Toggle);
         settings.toggleCaption = toggle.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();

@@ -26,7 +26,7 @@ public static class RateUsPrompt
         cardImage.OutlineWidth = 6;
         rate.TweenPanel = card;
         var c = card.Transform;
-        Text(c, "Title", "ENJOYING ZARVEK?", 60, 76);
+        Text(c, "Title", "ENJOYING ZARVEK?", 64, 66);
         Text(c, "Hint", "Tap a star to rate it.", 170, 44);
 
         rate.Stars = new Image[StarCount];

@@ -24,6 +24,9 @@ public sealed class TPK_MainMenu : Component
     /// <summary>The coin store's panel, which Escape closes like the menu's own panels.</summary>
     public SceneObject? StoreScreen;
 
+    /// <summary>More panels over the menu (privacy, rate-us) that Escape closes before the menu's own.</summary>
+    public readonly List<SceneObject> OverlayPanels = new();
+
     /// <summary>Hidden once ads are removed, since it has nothing left to do.</summary>
     public SceneObject? RemoveAdsButton;
 
@@ -53,6 +56,8 @@ public sealed class TPK_MainMenu : Component
     {
         // The desktop's back key is Escape: it closes what is open, else asks whether to leave.
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        for (int i = 0; i < OverlayPanels.Count; i++)
+            if (Close(OverlayPanels[i])) return;
         if (Close(StoreScreen) || Close(HelpScreen) || Close(ResetDialogue) || Close(ExitDialogue)) return;
         ExitDialogue?.SetActive(true);
     }

@@ -116,6 +116,21 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("RateUsButton", "RateUs")]
+    [InlineData("PrivacyButton", "PrivacyPanel")]
+    public void Escape_closes_the_prompt_or_the_privacy_panel_before_asking_to_leave(string button, string panel)
+    {
+        game.Tap(button);
+        Assert.True(game.Find(panel).ActiveSelf);
+
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+
+        Assert.False(game.Find(panel).ActiveSelf);
+        Assert.False(game.Find("ExitDialogue").ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(7)]
     [InlineData(-1)]
     public void A_stored_rating_out_of_range_counts_as_none(int stored)
