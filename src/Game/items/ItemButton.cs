@@ -82,6 +82,8 @@ public sealed class ItemButton : Component
 
     private void OpenOffer()
     {
+        // A level won, lost or paused meanwhile keeps its own panel; the offer would put it back in play.
+        if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != Zarvek.TypeManager.GameState.Playing) return;
         if (outOfStockPanel.IsAlive() && !outOfStockPanel!.ActiveSelf) PowerUpsManager.Instance.OnActivatingPanel(outOfStockPanel);
     }
 

@@ -54,6 +54,14 @@ public sealed class ItemTests
         Assert.True(driver.item!.active);
         Assert.True(ItemManager.Instance.isActiveItem);
         Assert.Equal(ItemManager.StarterAmount, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+        game.Game.TapUi(driver.SceneObject);
+
+        // A level that is over by the time the shake ends keeps its own panel and state.
+        game.Game.TapUi(bomb.SceneObject);
+        Zarvek.GameManager.Instance.ChangeGameState(TypeManager.GameState.Win);
+        game.Host.StepSeconds(ItemButton.ShakeSeconds);
+        Assert.False(game.Game.Find("BombOfferPanel").ActiveInHierarchy);
+        Assert.Equal(TypeManager.GameState.Win, game.State);
     }
 
     [Fact]
