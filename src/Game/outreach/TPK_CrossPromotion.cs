@@ -1,4 +1,3 @@
-using System.Xml.Linq;
 using Anvil;
 
 /// <summary>
@@ -106,33 +105,19 @@ public sealed class TPK_CrossPromotion : Component
         }
         DeveloperFile = Engine.Assets.LoadText(path, ".xml");
         if (DeveloperFile is null) return;
-        if (!SafeXml.TryParse(DeveloperFile, out var document, out string error))
+        var entries = new List<PromotionList.Entry>();
+        if (!PromotionList.TryRead(DeveloperFile, entries, out int skipped, out string error))
         {
             Log.Warning($"Cross-promotion list {path}.xml could not be read ({error}); no games to promote.");
             return;
         }
-        if (document!.Root is not { } list)
+        int missingIcons = 0;
+        foreach (var entry in entries)
         {
-            Log.Warning($"Cross-promotion list {path}.xml holds no list element; no games to promote.");
-            return;
-        }
-        int skipped = 0, missingIcons = 0;
-        foreach (var node in list.Nodes())
-        {
-            // The layout between entries is no entry.
-            if (node is XText text && string.IsNullOrWhiteSpace(text.Value)) continue;
-            if (node is not XElement game
-                || !TryValue(game, "name", out string name)
-                || !TryValue(game, "bundleid", out string bundleId)
-                || !TryValue(game, "appid", out string appId))
-            {
-                skipped++;
-                continue;
-            }
-            string iconPath = IconFolder + Developr + "/" + bundleId;
+            string iconPath = IconFolder + Developr + "/" + entry.BundleId;
             string? icon = AssetStore.IsSafePath(iconPath) && Engine.Assets.Exists(iconPath, ".png") ? iconPath : null;
             if (icon is null) missingIcons++;
-            PromoGames.Add(new Games(name, icon, bundleId, appId));
+            PromoGames.Add(new Games(entry.Name, icon, entry.BundleId, entry.AppId));
         }
         if (skipped > 0)
             Log.Warning($"Cross-promotion list {path}.xml: {skipped} game entr{(skipped == 1 ? "y" : "ies")} without a name, bundleid and appid left out.");
@@ -167,12 +152,5 @@ public sealed class TPK_CrossPromotion : Component
         if (image is null) return;
         image.Sprite = g.Icon;
         image.Color = Color.White;
-    }
-
-    /// <summary>The trimmed inner text of the first child element named <paramref name="element"/>; false when there is none or it is empty.</summary>
-    private static bool TryValue(XElement game, string element, out string value)
-    {
-        value = game.Element(element)?.Value.Trim() ?? "";
-        return value.Length > 0;
     }
 }
