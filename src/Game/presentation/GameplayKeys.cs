@@ -1,7 +1,7 @@
 using Anvil;
 using GameState = Zarvek.TypeManager.GameState;
 
-/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts.</summary>
+/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry).</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
@@ -17,7 +17,7 @@ public sealed class GameplayKeys : Component
             else if (state == GameState.Pause) menu.Resume();
             else if (state == GameState.Playing) menu.GamePause();
         }
-        else if (input.GetKeyDown(Key.R) && state is GameState.Playing or GameState.Pause)
+        else if (input.GetKeyDown(Key.R) && state is GameState.Playing or GameState.Pause or GameState.Lose)
         {
             menu.Restart();
         }

@@ -152,16 +152,20 @@ public sealed class GameplayMenuTests : IDisposable
         Assert.Equal((TypeManager.GameState.Playing, 1f), (Manager.gameState, game.Engine.Time.TimeScale));
     }
 
-    [Fact]
-    public void The_R_key_restarts_with_the_longer_time()
+    [Theory]
+    [InlineData(TypeManager.GameState.Playing)]
+    [InlineData(TypeManager.GameState.Lose)]
+    public void The_R_key_restarts_with_the_longer_time(TypeManager.GameState state)
     {
         Start(index: 4);
+        Manager.ChangeGameState(state);
         var level = Manager.levelController!.CurrentLevel!;
         game.Host.PressKey(Key.R);
         game.Host.Step(2);
 
         Assert.False(level.IsAlive());
         Assert.Equal(143f, Manager.LevelTime);
+        Assert.Equal(TypeManager.GameState.Playing, Manager.gameState);
     }
 
     [Fact]
