@@ -17,6 +17,7 @@ internal sealed partial class LevelBuilder
     public const float KeyLookScale = 1.7f;
 
     public const string SawingClip = "Audio/Screw/Sawing";
+    public const string UnlockClip = "Audio/Screw/Unlock";
 
     /// <summary>Seconds per full turn of a cutting blade.</summary>
     public const float BladeTurnSeconds = 0.3f;
@@ -143,6 +144,8 @@ internal sealed partial class LevelBuilder
         KeyLook(look);
         var key = obj.AddComponent<ItemKey>();
         key.lockedHole = hole;
+        key.unlockSound = new SceneObject(engine, "Key " + index + " Sound", board.Transform).AddComponent<AudioSource>();
+        key.unlockSound.Clip = engine.Audio.LoadClip(UnlockClip);
         if (hole.lockObj?.GetComponent<ShapeRenderer>() is { } badge)
         {
             badge.FillColor = PuzzleLook.KeyGold;
