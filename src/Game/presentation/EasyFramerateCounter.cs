@@ -41,7 +41,8 @@ public sealed class EasyFramerateCounter : Component
 
     protected override void Start()
     {
-        Initialisation();
+        // Hidden, the texts wait for the key: showing builds them fresh anyway, and start-up is spared reading the device.
+        if (visible) Initialisation();
         Backdrop?.SetActive(visible);
     }
 

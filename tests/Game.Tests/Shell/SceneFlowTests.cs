@@ -132,4 +132,41 @@ public sealed class SceneFlowTests : IDisposable
             "main_menu_started/main_menu_started/started",
         ], game.AnalyticsEvents());
     }
+
+    /// <summary>Notes the frame of every line a screen logs when it starts.</summary>
+    private sealed class StartedLines(Engine engine) : ILogSink
+    {
+        public readonly List<(int Frame, string Text)> Lines = new();
+
+        public void Write(LogLevel level, string text)
+        {
+            if (text.Contains("_started", StringComparison.Ordinal)) Lines.Add((engine.Time.FrameCount, text));
+        }
+    }
+
+    [Fact]
+    public void Each_screen_is_running_within_three_frames_of_its_load_finishing()
+    {
+        var started = new StartedLines(game.Engine);
+        game.Engine.Log.AddSink(started);
+        var loaded = new List<(int Frame, string Scene)>();
+        game.Engine.Scenes.SceneLoaded += scene => loaded.Add((game.Engine.Time.FrameCount, scene.Name));
+        game.Engine.App.SystemMemoryMB = 4096;
+        game.Start(Scenes.SplashScreen);
+        game.StepUntilScene(Scenes.MainMenu);
+        game.Host.Step();
+        game.Tap("Mode1Button");
+        game.CloseAdIfShowing();
+        game.Tap("PlayBtn");
+        game.StepUntilScene(Scenes.LevelSelection);
+        game.Host.Step();
+
+        Assert.Equal(["MainMenu", "PlayerSelection", "LevelSelection"], loaded.Skip(1).Select(l => l.Scene));
+        // The screens that log their start locally; the menu's line goes to the analytics service only.
+        foreach (var (frame, scene) in loaded.Skip(2))
+        {
+            var line = started.Lines.First(l => l.Frame >= frame);
+            Assert.True(line.Frame - frame <= 3, $"{scene} loaded at frame {frame} but started at {line.Frame}");
+        }
+    }
 }
