@@ -30,10 +30,10 @@ public sealed class WalkThroughTests
     {
         var data = temp.File("data-" + frames);
         Directory.CreateDirectory(data);
-        // No interstitials, so no ad covers a screen between the clicks.
+        // No interstitials, so no ad covers a screen between the clicks; the walk starts after the consent screen.
         File.WriteAllText(Path.Combine(data, "ads.json"), """{ "fillRate": { "interstitial": 0, "partnerInterstitial": 0 } }""");
         var shot = temp.File($"walk-{frames}.png");
-        var result = ZarvekProcess.Run(["--replay", walk, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data, "--mute"], window: true);
+        var result = ZarvekProcess.Run(["--scene", "SplashScreen", "--replay", walk, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data, "--mute"], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         return (PngImage.Load(shot), data);
     }
