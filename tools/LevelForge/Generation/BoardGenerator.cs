@@ -23,7 +23,7 @@ public static class BoardGenerator
     /// <summary>Wood around the hole grid.</summary>
     public const float Border = 0.75f;
 
-    /// <summary>The largest board that reads well in a 540x960 window under the HUD.</summary>
+    /// <summary>The largest board that reads well in a 540x960 window between the HUD's top bar and the item bar.</summary>
     public const float MaxBoardWidth = 8f, MaxBoardHeight = 10.2f;
 
     public const float BombRadius = 1.2f;

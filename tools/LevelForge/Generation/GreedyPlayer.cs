@@ -18,8 +18,11 @@ public static class GreedyPlayer
 
     private static readonly int PlateMask = PlateLayerMask();
 
-    /// <summary>The moves that won the level, or null when the greedy line got stuck or ran past <paramref name="maxMoves"/>.</summary>
-    public static List<LevelMove>? Play(LevelTemplate template, int maxMoves = 80)
+    /// <summary>
+    /// The moves that won the level, or null when the greedy line got stuck or ran past <paramref name="maxMoves"/>.
+    /// With a <paramref name="shuffle"/>, screws and holes that rank alike are taken in its order rather than by number.
+    /// </summary>
+    public static List<LevelMove>? Play(LevelTemplate template, int maxMoves = 80, Random? shuffle = null)
     {
         using var session = LevelSession.Open(template);
         var board = session.Board;
@@ -39,7 +42,7 @@ public static class GreedyPlayer
                 return null;
             }
             if (moves.Count >= maxMoves) return null;
-            var move = NextMove(host, board, input, hits);
+            var move = NextMove(host, board, input, hits, shuffle);
             if (move is null) return null;
             moves.Add(move.Value);
             host.StepSeconds(LevelVerifier.SecondsBetweenMoves);
@@ -47,11 +50,11 @@ public static class GreedyPlayer
         return moves;
     }
 
-    private static LevelMove? NextMove(HeadlessHost host, ScrewBoard board, ScrewPlayerInput input, List<Collider2D> hits)
+    private static LevelMove? NextMove(HeadlessHost host, ScrewBoard board, ScrewPlayerInput input, List<Collider2D> hits, Random? shuffle)
     {
-        var targets = OpenHoles(host, board, hits);
+        var targets = OpenHoles(host, board, hits, shuffle);
         if (targets.Count == 0) return null;
-        foreach (int s in ScrewsByUrgency(board))
+        foreach (int s in ScrewsByUrgency(board, shuffle))
         {
             var screw = board.screws[s];
             Tap(host, screw.Transform.Position);
@@ -69,7 +72,7 @@ public static class GreedyPlayer
     }
 
     /// <summary>Screws that hold a plate still on the board, the ones whose plate has the fewest other screws first, top layers before lower ones.</summary>
-    private static List<int> ScrewsByUrgency(ScrewBoard board)
+    private static List<int> ScrewsByUrgency(ScrewBoard board, Random? shuffle = null)
     {
         var holders = new Dictionary<Plate, int>();
         foreach (var screw in board.screws)
@@ -78,7 +81,7 @@ public static class GreedyPlayer
             foreach (var hole in screw.PlateScrewHoles)
                 if (hole?.Plate is { } plate && board.plates.Contains(plate)) holders[plate] = holders.GetValueOrDefault(plate) + 1;
         }
-        var ranked = new List<(int Index, int Others, int Layer)>();
+        var ranked = new List<(int Index, int Others, int Layer, int Tie)>();
         for (int i = 0; i < board.screws.Count; i++)
         {
             var screw = board.screws[i];
@@ -90,13 +93,13 @@ public static class GreedyPlayer
                 others = Math.Min(others, n);
                 layer = Math.Max(layer, plate.SceneObject.Layer);
             }
-            if (others != int.MaxValue) ranked.Add((i, others, layer));
+            if (others != int.MaxValue) ranked.Add((i, others, layer, shuffle?.Next() ?? i));
         }
-        return ranked.OrderBy(r => r.Others).ThenByDescending(r => r.Layer).ThenBy(r => r.Index).Select(r => r.Index).ToList();
+        return ranked.OrderBy(r => r.Others).ThenByDescending(r => r.Layer).ThenBy(r => r.Tie).Select(r => r.Index).ToList();
     }
 
     /// <summary>Free, unlocked board holes that no plate covers, top rows first.</summary>
-    private static List<int> OpenHoles(HeadlessHost host, ScrewBoard board, List<Collider2D> hits)
+    private static List<int> OpenHoles(HeadlessHost host, ScrewBoard board, List<Collider2D> hits, Random? shuffle)
     {
         var open = new List<int>();
         for (int i = 0; i < board.boardScrewHoles.Count; i++)
@@ -110,7 +113,8 @@ public static class GreedyPlayer
             foreach (var hit in hits) covered |= hit.GetComponent<Plate>() is not null;
             if (!covered) open.Add(i);
         }
-        open.Sort((a, b) => board.boardScrewHoles[b].Transform.Position.Y.CompareTo(board.boardScrewHoles[a].Transform.Position.Y));
+        if (shuffle is not null) PlateProposals.Shuffle(shuffle, open);
+        else open.Sort((a, b) => board.boardScrewHoles[b].Transform.Position.Y.CompareTo(board.boardScrewHoles[a].Transform.Position.Y));
         return open;
     }
 

@@ -19,12 +19,21 @@ public sealed record LevelMetrics(
 /// <summary>Measures a candidate: a line found by playing it greedily in the real game.</summary>
 public static class LevelJudge
 {
-    public static LevelMetrics? Measure(LevelTemplate template)
+    /// <summary>Greedy lines tried on a candidate: the plain one, then with ties broken at random.</summary>
+    public const int GreedyTries = 6;
+
+    public static LevelMetrics? Measure(LevelTemplate template, int seed = 0)
     {
         var clock = Stopwatch.StartNew();
-        var line = GreedyPlayer.Play(template);
+        List<LevelMove>? line = null;
+        int bound = LowerBound(template);
+        for (int k = 0; k < GreedyTries && (line is null || line.Count > bound); k++)
+        {
+            var found = GreedyPlayer.Play(template, shuffle: k == 0 ? null : new Random(seed * 31 + k));
+            if (found is not null && (line is null || found.Count < line.Count)) line = found;
+        }
         if (line is null) return null;
-        string status = line.Count == LowerBound(template) ? "solved" : "greedy";
+        string status = line.Count == bound ? "solved" : "greedy";
         return new LevelMetrics(line.Count, 0, 0, double.NaN, clock.Elapsed.TotalSeconds, status, line);
     }
 

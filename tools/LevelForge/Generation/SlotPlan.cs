@@ -22,6 +22,9 @@ public static class SlotPlan
     public const int FirstCatalogueSlot = 12, LastCatalogueSlot = 85;
     public const int FirstHardSlot = 4, LastHardSlot = 40;
 
+    /// <summary>About the most screws a readable board holds.</summary>
+    public const int MostScrews = 34;
+
     public static string Folder(Series series) => series == Series.Catalogue ? "ScrewNewLevelPrefab" : "HardLevels";
 
     /// <summary>Catalogue slots that teach the items with levels made by hand; the generator leaves them alone.</summary>
@@ -46,6 +49,8 @@ public static class SlotPlan
         int tolerance = Math.Max(1, (int)Math.Round(t * 0.1));
         int centre = (int)Math.Round(t);
         int least = centre - tolerance;
+        // One move a screw, the largest boards hold about 34 screws: the longest hard levels take what fits.
+        if (series == Series.Hard) least = Math.Min(least, MostScrews);
         // The curve's last spike reaches 30 moves at least.
         if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
         double deadEnds = series == Series.Hard ? 0.1 + 0.4 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
@@ -72,8 +77,8 @@ public static class SlotPlan
             Plates = Math.Max(2, (int)Math.Round(t / (t < 15 ? 2.3 : 1.4)) + rng.Next(-1, 2)),
             Layers = layers,
             Kinds = Kinds(hard ? 85 : slot, rng),
-            MaxScrewsPerPlate = 2 + rng.Next(3),
-            SpareHoles = hard ? 1 + rng.Next(2) : 2 + (int)(t / 6) + rng.Next(2),
+            MaxScrewsPerPlate = 2 + rng.Next(hard && t >= 30 ? 4 : 3),
+            SpareHoles = hard ? 1 + (int)(t / 12) + rng.Next(2) : 2 + (int)(t / 6) + rng.Next(2),
             HiddenHoleShare = (float)rng.NextDouble(),
             Stacking = 0.3f + 0.7f * (float)rng.NextDouble(),
             LockedHoles = slot >= 14 && rng.Next(4) == 0 ? 1 : 0,

@@ -86,7 +86,7 @@ public sealed class SlotSearch
         // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
         bool bombs = template.plates.Any(x => x.bomb is not null);
         if (template.screws.Count < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return false;
-        var metrics = LevelJudge.Measure(template);
+        var metrics = LevelJudge.Measure(template, seed);
         if (metrics is null || !metrics.Solved || !band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return false;
         if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return false;
 

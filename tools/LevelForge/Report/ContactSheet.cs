@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using SkiaSharp;
 
 namespace LevelForge.Report;
@@ -14,8 +15,8 @@ public static class ContactSheet
 {
     public const int WindowWidth = 540, WindowHeight = 960;
 
-    /// <summary>The part of a shot between the HUD's top bar and its power-up row.</summary>
-    private static readonly SKRectI BoardArea = new(20, 140, 520, 845);
+    /// <summary>The part of a shot between the HUD's top bar and the item bar.</summary>
+    private static readonly SKRectI BoardArea = new(20, 135, 520, 800);
 
     private const int ThumbWidth = 150, LabelHeight = 22, Columns = 10;
 
@@ -70,11 +71,19 @@ public static class ContactSheet
     private static void Shoot(string game, int level, string shot, string data, TextWriter log)
     {
         Directory.CreateDirectory(data);
-        // Past the first level, so the first-start tutorial stays shut.
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"ints\":{\"keyIndexLevel_ZV\":5,\"keyLevelUnlock_ZV\":5},\"floats\":{},\"strings\":{}}");
+        // Past the first level and with the locks explained, so no tutorial card covers the board.
+        var ints = new Dictionary<string, int>
+        {
+            [Zarvek.DataManager.keyIndexLevel_ZV] = 5,
+            [Zarvek.DataManager.keyLevelUnlock_ZV] = 5,
+            [LockTips.LockKey] = 1,
+            [LockTips.LockAllKey] = 1,
+            [LockTips.AdLockKey] = 1,
+        };
+        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, object> { ["ints"] = ints, ["floats"] = new Dictionary<string, float>(), ["strings"] = new Dictionary<string, string>() }));
         var args = new List<string>
         {
-            game, "--test-level", level.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--frames", "20", "--mute",
+            game, "--scene", "GamePlay", "--test-level", level.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--frames", "20", "--mute",
             "--window", $"{WindowWidth}x{WindowHeight}", "--data-dir", data,
         };
         // Without a display of our own, each shot gets a virtual one.
