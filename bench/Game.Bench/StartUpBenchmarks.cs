@@ -27,14 +27,17 @@ public class StartUpBenchmarks
         game = Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "zarvek" + Exe), "src/Desktop");
         dataFolder = Path.Combine(Path.GetTempPath(), "zarvek-startup-" + Guid.NewGuid().ToString("N"));
         // The first start writes the save file; every measured start is a returning player's.
-        Run(game, "--frames", "1", "--mute", "--data-dir", dataFolder);
+        Run(game, SplashArgs());
     }
 
     [Benchmark(Baseline = true)]
     public void BareWindow() => Run(bareWindow);
 
     [Benchmark]
-    public void SplashScreen() => Run(game, "--frames", "1", "--mute", "--data-dir", dataFolder);
+    public void SplashScreen() => Run(game, SplashArgs());
+
+    // The splash itself: a returning player's consent screen only passes on to it.
+    private string[] SplashArgs() => ["--scene", "SplashScreen", "--frames", "1", "--mute", "--data-dir", dataFolder];
 
     [GlobalCleanup]
     public void Cleanup()
