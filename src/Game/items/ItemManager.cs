@@ -30,6 +30,9 @@ public sealed class ItemManager : Component
     // Bound once, so adding and removing it finds the same delegate.
     private Action? unSelectAll;
 
+    // A store opened from an item's offer: while it is open the level stays held.
+    private SceneObject? openStore;
+
     static ItemManager() => GameStatics.OnReset(static () => Instance = null);
 
     protected override void Awake()
@@ -52,6 +55,16 @@ public sealed class ItemManager : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Lets the held level go on (the power-up panel protocol's close) once <paramref name="store"/> is closed.</summary>
+    public void ResumePlayWhenClosed(SceneObject store) => openStore = store;
+
+    protected override void Update()
+    {
+        if (openStore is null || openStore.IsAlive() && openStore.ActiveSelf) return;
+        openStore = null;
+        PowerUpsManager.Instance.OnDeactivatingPanel();
     }
 
     /// <summary>The preference key of a type's count: "item_" and the type's name in lower case.</summary>

@@ -2,7 +2,8 @@ using Anvil;
 
 /// <summary>
 /// The offer shown when an item has no units left: open the coin store, or close and play on. The
-/// store panel is the one set here, else the scene object named <see cref="StoreObjectName"/>.
+/// store panel is the one set here, else the scene object named <see cref="StoreObjectName"/>. The
+/// level stays held while the store is open and goes on when it closes.
 /// </summary>
 public sealed class StoreOffer : Component
 {
@@ -10,13 +11,20 @@ public sealed class StoreOffer : Component
 
     public SceneObject? store;
 
-    /// <summary>Closes the offer and opens the store panel; without one, says so in the log and plays on.</summary>
+    /// <summary>Hides the offer and opens the store over the held level; without a store, says so in the log and plays on.</summary>
     public void OpenStore()
     {
         var panel = store.IsAlive() ? store : Engine.Find(StoreObjectName);
-        PowerUpsManager.Instance.OnDeactivatingPanel();
-        if (panel.IsAlive()) panel!.SetActive(true);
-        else Log.Warning("The item offer found no store panel to open; play goes on.");
+        if (!panel.IsAlive())
+        {
+            Log.Warning("The item offer found no store panel to open; play goes on.");
+            Close();
+            return;
+        }
+        SceneObject.SetActive(false);
+        panel!.SetActive(true);
+        if (ItemManager.Instance is { } items) items.ResumePlayWhenClosed(panel);
+        else Close();
     }
 
     public void Close() => PowerUpsManager.Instance.OnDeactivatingPanel();

@@ -152,6 +152,30 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void The_store_opened_from_the_offer_holds_the_level_until_it_closes()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        ItemManager.AddItem(Item.ItemType.Bomb, -100);
+        var bomb = Button(game, "BombItemButton");
+        var offer = game.Game.Find("BombOfferPanel");
+        game.Game.TapUi(bomb.SceneObject);
+        game.Host.StepSeconds(ItemButton.ShakeSeconds);
+        var store = game.Game.Find("StorePanel");
+        Assert.False(store.ActiveSelf);
+
+        game.Game.TapUi(offer.Transform.GetChild(0).Find("StoreButton")!.SceneObject);
+        Assert.True(store.ActiveSelf);
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        Assert.Equal(TypeManager.GameState.PowerUps, game.State);
+
+        store.GetComponent<TPK_StoreManager>()!.CloseStore();
+        game.Host.Step();
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal(TypeManager.GameState.Playing, game.State);
+    }
+
+    [Fact]
     public void Selecting_a_type_the_manager_holds_none_or_several_of_selects_nothing_and_says_so()
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
