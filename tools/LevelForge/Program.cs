@@ -12,7 +12,7 @@ namespace LevelForge
     public static class Cli
     {
         public const string Usage = "usage: LevelForge verify [-v] [template.json | folder ...]\n" +
-            "       LevelForge solve [--check] [template.json | folder ...]\n" +
+            "       LevelForge solve [--check] [--max-positions N] [template.json | folder ...]\n" +
             "       (default: every shipped template)";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -20,11 +20,7 @@ namespace LevelForge
             if (args.Length > 0 && Commands.TryRun(args, output, errors, out int code)) return code;
             if (args.Length > 0 && args[0] == "solve")
             {
-                var paths = args.AsSpan(1);
-                bool check = paths.Length > 0 && paths[0] == "--check";
-                if (check) paths = paths[1..];
-                var solveFiles = TemplateFiles.Collect(paths, AssetsLocator.Find(), errors);
-                return solveFiles is null ? 2 : SolveCommand.Run(solveFiles, output, check);
+                return SolveCommand.FromArgs(args.AsSpan(1), output, errors);
             }
             if (args.Length == 0 || args[0] != "verify")
             {

@@ -65,16 +65,22 @@ public class LevelSolverTests
         Assert.Equal("move 1 (screw 0 -> hole 2) cannot be made there", r.RecordedFault);
     }
 
-    [Fact]
-    public void A_search_over_its_bound_stops_with_the_best_bound_found()
+    [Theory]
+    // Past the bound, deepening proves the minimum (five screws hold plates: five moves at least) ...
+    [InlineData(30, true, "minimum 5 moves, proved by deepening")]
+    // ... unless its own budget, as many positions, runs out first.
+    [InlineData(3, false, "minimum at least ")]
+    public void A_search_over_its_bound_stops_with_the_best_bound_found(int bound, bool proved, string says)
     {
-        var r = LevelSolver.Solve(Shipped("ScrewNewLevelPrefab", 6), new SolveOptions { MaxPositions = 30 });
+        var r = LevelSolver.Solve(Shipped("ScrewNewLevelPrefab", 6), new SolveOptions { MaxPositions = bound });
 
         Assert.Equal(SolveStatus.BoundExceeded, r.Status);
-        Assert.False(r.MinMovesExact);
-        Assert.InRange(r.MinMoves, 2, 5);
-        Assert.StartsWith("more than 30 positions after ", r.Detail);
-        Assert.EndsWith($"minimum at least {r.MinMoves} moves; dead-end share unknown", r.Detail);
+        Assert.Equal(proved, r.MinMovesExact);
+        Assert.Equal(proved ? 5 : 0, r.Solution.Count);
+        Assert.InRange(r.MinMoves, proved ? 5 : 1, 5);
+        Assert.True(double.IsNaN(r.DeadEndShare));
+        Assert.StartsWith($"more than {bound} positions; {says}", r.Detail);
+        Assert.EndsWith("dead-end share unknown", r.Detail);
     }
 
     [Fact]

@@ -32,11 +32,15 @@ public static class LevelSolver
         {
             var search = new Search(world, outcomes, start, options);
             var result = search.Run() with { RecordedMoves = recordedMoves, RecordedFault = recorded };
-            if (result.Status != SolveStatus.Solved || !options.ConfirmSolution)
+            var line = search.Line;
+            if (result.Status == SolveStatus.BoundExceeded && !options.Cancel.IsCancellationRequested && DepthSearch.Applies(world))
+                result = Deepen(world, outcomes, start, options, result, out line);
+            bool found = result.Status == SolveStatus.Solved || (result.Status == SolveStatus.BoundExceeded && result.MinMovesExact);
+            if (!found || !options.ConfirmSolution || outcomes.Unsettled is not null)
                 return result with { Elapsed = clock.Elapsed };
 
-            int wrong = Replay(world, start, search.Line, options.SettleSeconds, out var replayed);
-            if (wrong < 0) return result with { Elapsed = clock.Elapsed };
+            int wrong = Replay(world, start, line, options.SettleSeconds, out var replayed);
+            if (wrong < 0) return result with { Confirmed = true, Elapsed = clock.Elapsed };
             if (replayed is null)
                 return result with
                 {
@@ -51,9 +55,33 @@ public static class LevelSolver
                     Elapsed = clock.Elapsed,
                 };
             // The model was wrong about this move: let the physics decide it, and search again.
-            var (from, move) = (search.LinePositions[wrong], search.Line[wrong].Move);
+            var (from, move) = (wrong == 0 ? start : line[wrong - 1].After, line[wrong].Move);
             outcomes.ForcePhysics(from.Key(world.Holes.Count), move.Screw, move.Hole);
         }
+    }
+
+    /// <summary>
+    /// After a breadth-first search over its bound: the minimum by iterative deepening, with as many
+    /// positions again as its budget. The share of dead ends stays unknown (NaN).
+    /// </summary>
+    private static SolveResult Deepen(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options, SolveResult wide,
+        out List<(LevelMove Move, Position After)> line)
+    {
+        var deep = new DepthSearch(world, outcomes, options.MaxPositions, options.Cancel);
+        bool proved = deep.Run(start, out int moves);
+        line = deep.Line;
+        if (outcomes.Unsettled is { } unsettled) return wide with { Status = SolveStatus.Unsettled, Detail = unsettled };
+        var solution = new List<LevelMove>();
+        foreach (var (move, _) in line) solution.Add(move);
+        string bound = proved ? $"minimum {moves} moves, proved by deepening" : moves < 0 ? "no win found" : $"minimum at least {moves} moves";
+        return wide with
+        {
+            MinMoves = Math.Max(moves, wide.MinMoves),
+            MinMovesExact = proved,
+            Solution = solution,
+            DeadEndShare = double.NaN,
+            Detail = $"more than {options.MaxPositions} positions; {bound} ({deep.Nodes} positions deep); dead-end share unknown",
+        };
     }
 
     /// <summary>Plays the template's recorded solution through the search's own moves: empty when it wins, else why not.</summary>
@@ -119,9 +147,6 @@ public static class LevelSolver
         /// <summary>The minimal solution found, each move with the position it leads to.</summary>
         public List<(LevelMove Move, Position After)> Line { get; } = new();
 
-        /// <summary>The position before each move of <see cref="Line"/>.</summary>
-        public List<Position> LinePositions { get; } = new();
-
         public SolveResult Run()
         {
             int firstWin = won[0] ? 0 : -1;
@@ -139,10 +164,10 @@ public static class LevelSolver
                 Expand(id, ref firstWin);
                 if (outcomes.Unsettled is { } unsettled)
                     return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"after {Describe(id)}: {unsettled}" };
-                if (options.Progress is { } progress && positions.Count - lastReport >= 2000)
+                if (options.Progress is { } progress && positions.Count - lastReport >= 500)
                 {
                     lastReport = positions.Count;
-                    progress(new SolveProgress(positions.Count, depth[id], positions.Count - id));
+                    progress(new SolveProgress(positions.Count, depth[id], positions.Count - id, outcomes.Simulated, outcomes.Modelled));
                 }
             }
             if (bounded) return Bounded(firstWin);
@@ -271,7 +296,6 @@ public static class LevelSolver
             {
                 solution.Add(parentMove[id]);
                 Line.Add((parentMove[id], positions[id]));
-                LinePositions.Add(positions[parent[id]]);
             }
         }
 

@@ -21,11 +21,13 @@ internal sealed class MoveOutcomes
     private readonly List<int>[] nearHoles;
     private readonly List<(PlateBody, PlatePose)> others = new();
     private readonly List<int> propped = new();
-    private readonly List<(int, PositionKey)> learn = new();
+    private readonly List<int> doubtful = new();
+    private readonly List<(int Plate, bool Falls, PlatePose At, int PivotHole, float Swing)> moving = new();
+    private readonly List<List<int>> groups = new();
+    private readonly Dictionary<PositionKey, PlatePose[]> outcomes = new();
     private Position? memoFor;
     private readonly Pin?[] memo;
     private readonly bool[] memoKnown;
-    private readonly Dictionary<PositionKey, PlatePose> balances = new();
     private readonly HashSet<(PositionKey, int, int)> forcePhysics = new();
 
     public MoveOutcomes(SolverWorld world, float settleSeconds)
@@ -85,8 +87,9 @@ internal sealed class MoveOutcomes
             if (next.Through[i] == screw) next.Through[i] = Position.None;
         foreach (var i in pin.Value.PlateHoles) next.Through[i] = (byte)screw;
 
-        bool trusted = Model(from, next, learn) && !forcePhysics.Contains((fromKey, screw, hole));
-        if (trusted && learn.Count == 0)
+        bool remember = Model(from, next) && !forcePhysics.Contains((fromKey, screw, hole));
+        if (remember && groups.Count > 0 && Recall(from, next)) groups.Clear();
+        if (remember && groups.Count == 0)
         {
             Modelled++;
             return next;
@@ -98,18 +101,40 @@ internal sealed class MoveOutcomes
             Unsettled ??= $"screw {screw} -> hole {hole}: plates still moving after {settleSeconds:0.#} s";
             return null;
         }
-        if (trusted)
-            foreach (var (plate, key) in learn)
-                if (!played.Fallen(plate)) balances[key] = played.Pose(plate);
         SnapTo(played, next);
+        if (remember)
+            foreach (var group in groups)
+            {
+                var outcome = new PlatePose[group.Count];
+                for (int i = 0; i < group.Count; i++)
+                    outcome[i] = played.Fallen(group[i]) ? new PlatePose(float.NaN, float.NaN, 0f) : played.Pose(group[i]);
+                outcomes[GroupKey(from, next, group)] = outcome;
+            }
         return played;
+    }
+
+    /// <summary>Puts the remembered outcome of every group into <paramref name="next"/>; false when one is not known yet.</summary>
+    private bool Recall(Position from, Position next)
+    {
+        foreach (var group in groups)
+            if (!outcomes.ContainsKey(GroupKey(from, next, group))) return false;
+        foreach (var group in groups)
+        {
+            var outcome = outcomes[GroupKey(from, next, group)];
+            for (int i = 0; i < group.Count; i++)
+            {
+                if (float.IsNaN(outcome[i].X)) next.SetFallen(group[i]);
+                else next.SetPose(group[i], outcome[i]);
+            }
+        }
+        return true;
     }
 
     /// <summary>Where the plates come to rest from the physics' start: the model's poses wherever they agree.</summary>
     public Position Start(Position authored, Position settled)
     {
         var modelled = authored.Clone();
-        Model(authored, modelled, learn);
+        Model(authored, modelled);
         SnapTo(settled, modelled);
         return settled;
     }
@@ -137,13 +162,13 @@ internal sealed class MoveOutcomes
 
     /// <summary>
     /// Moves the plates of <paramref name="next"/> (whose screws are already moved) as the quick model
-    /// says; false when the model cannot be trusted with this move.
+    /// says. Where it cannot say, the plates that may touch form a group, left in <see cref="groups"/>;
+    /// false when no group may be remembered either (saws, bombs) and the physics must decide anew.
     /// </summary>
-    private bool Model(Position from, Position next, List<(int Plate, PositionKey Key)> learn)
+    private bool Model(Position from, Position next)
     {
-        learn.Clear();
-        bool trusted = !world.HasSaws;
-        var moving = new List<(int Plate, bool Falls, PlatePose At, int PivotHole, float Swing)>();
+        groups.Clear();
+        moving.Clear();
         propped.Clear();
         for (int p = 0; p < world.PlateCount; p++)
         {
@@ -159,7 +184,7 @@ internal sealed class MoveOutcomes
             }
             if (after == 0)
             {
-                moving.Add((p, true, from.Pose(p), default, 0f));
+                moving.Add((p, true, from.Pose(p), -1, 0f));
                 continue;
             }
             var rest = PlateModel.Hang(world.Bodies[p], from.Pose(p), world.HoleCentres[afterHole], out float swing);
@@ -167,51 +192,130 @@ internal sealed class MoveOutcomes
             moving.Add((p, false, rest, afterHole, swing));
         }
 
+        doubtful.Clear();
         foreach (var m in moving)
         {
             var body = world.Bodies[m.Plate];
-            if (body.HasBomb) trusted = false;
+            bool clear = true;
             foreach (var q in propped)
-                if (world.Bodies[q].Layer == body.Layer) trusted = false;
+                if (world.Bodies[q].Layer == body.Layer) clear = false;
             others.Clear();
             for (int q = 0; q < world.PlateCount; q++)
             {
                 if (q == m.Plate || next.Fallen(q) || world.Bodies[q].Layer != body.Layer) continue;
                 foreach (var o in moving)
-                    if (o.Plate == q) trusted = false; // two plates of one layer moving at once
+                    if (o.Plate == q) clear = false; // two plates of one layer moving at once
                 others.Add((world.Bodies[q], next.Pose(q)));
             }
             if (m.Falls)
             {
-                if (!PlateModel.FallIsClear(body, m.At, ScrewBoard.FallenLine, others)) trusted = false;
+                clear &= PlateModel.FallIsClear(body, m.At, ScrewBoard.FallenLine, others);
                 next.SetFallen(m.Plate);
             }
             else
             {
-                var pivot = world.HoleCentres[m.PivotHole];
                 next.SetPose(m.Plate, m.At);
-                if (PlateModel.SwingIsPlain(m.Swing))
-                {
-                    if (!PlateModel.SwingIsClear(body, m.At, pivot, m.Swing, others)) trusted = false;
-                    continue;
-                }
-                // From (nearly) upright it may balance or tip either way; what the physics does there,
-                // with no neighbour in reach of a whole turn, it does wherever else this happens.
-                if (!PlateModel.SwingIsClear(body, m.At, pivot, 180f, others)) { trusted = false; continue; }
-                var key = BalanceKey(m.Plate, m.PivotHole, from.Pose(m.Plate));
-                if (balances.TryGetValue(key, out var known)) next.SetPose(m.Plate, known);
-                else { learn.Add((m.Plate, key)); }
+                // From (nearly) upright it may balance or tip either way: only the physics can tell.
+                clear &= PlateModel.SwingIsPlain(m.Swing) && PlateModel.SwingIsClear(body, m.At, world.HoleCentres[m.PivotHole], m.Swing, others);
             }
+            if (!clear || body.HasBomb) doubtful.Add(m.Plate);
         }
-        return trusted;
+        if (doubtful.Count == 0) return true;
+        Group(from, next);
+        if (world.HasSaws) return false;
+        foreach (var group in groups)
+            foreach (var p in group)
+                if (world.Bodies[p].HasBomb) return false;
+        return true;
     }
 
-    private static PositionKey BalanceKey(int plate, int pivotHole, PlatePose pose)
+    /// <summary>
+    /// Gathers the plates each doubtful one may touch, and those they may touch in turn (same layer, within
+    /// reach of where each can go), into groups: what the physics does to a group depends on nothing else.
+    /// </summary>
+    private void Group(Position from, Position next)
     {
-        var key = new List<byte> { (byte)plate, (byte)pivotHole };
-        AddShort(key, pose.X * 1000f);
-        AddShort(key, pose.Y * 1000f);
-        AddShort(key, PlatePose.Normalize(pose.Degrees) * 100f);
+        var member = new int[world.PlateCount];
+        Array.Fill(member, -1);
+        foreach (var seed in doubtful)
+        {
+            if (member[seed] >= 0) continue;
+            int id = groups.Count;
+            var group = new List<int> { seed };
+            member[seed] = id;
+            for (int i = 0; i < group.Count; i++)
+            {
+                int a = group[i];
+                for (int q = 0; q < world.PlateCount; q++)
+                {
+                    if (q == a || member[q] == id || from.Fallen(q) || world.Bodies[q].Layer != world.Bodies[a].Layer) continue;
+                    if (!MayMeet(from, next, a, q)) continue;
+                    if (member[q] >= 0)
+                    {
+                        // Two groups that meet are one.
+                        var other = groups[member[q]];
+                        foreach (var o in other) member[o] = id;
+                        group.AddRange(other);
+                        other.Clear();
+                        continue;
+                    }
+                    member[q] = id;
+                    group.Add(q);
+                }
+            }
+            groups.Add(group);
+        }
+        groups.RemoveAll(static g => g.Count == 0);
+        foreach (var g in groups) g.Sort();
+    }
+
+    /// <summary>True when plate <paramref name="a"/>, wherever it can go from here, may reach plate <paramref name="b"/> or where b can go.</summary>
+    private bool MayMeet(Position from, Position next, int a, int b)
+    {
+        var (ca, ra) = Reach(from, next, a);
+        var (cb, rb) = Reach(from, next, b);
+        if (float.IsInfinity(ra) && float.IsInfinity(rb)) return true;
+        if (float.IsInfinity(ra) || float.IsInfinity(rb))
+        {
+            // A falling plate sweeps everything below it within its width.
+            bool aFalls = float.IsInfinity(ra);
+            var top = from.Pose(aFalls ? a : b);
+            float topReach = world.Bodies[aFalls ? a : b].Reach;
+            var (low, lowReach) = aFalls ? (cb, rb) : (ca, ra);
+            return MathF.Abs(low.X - top.X) <= topReach + lowReach + Margin && low.Y - lowReach <= top.Y + topReach + Margin;
+        }
+        return Vector2.Distance(ca, cb) <= ra + rb + Margin;
+    }
+
+    /// <summary>Slack added to every reach.</summary>
+    private const float Margin = 0.1f;
+
+    /// <summary>A circle holding every place plate <paramref name="p"/> can be in after the move (infinite radius: it may fall).</summary>
+    private (Vector2 Centre, float Radius) Reach(Position from, Position next, int p)
+    {
+        var pose = from.Pose(p);
+        var body = world.Bodies[p];
+        int pivots = Pivot(next, p, out int hole);
+        if (pivots >= 2) return (new Vector2(pose.X, pose.Y), body.Reach);
+        if (pivots == 0) return (new Vector2(pose.X, pose.Y), float.PositiveInfinity);
+        var pivot = world.HoleCentres[hole];
+        return (pivot, Vector2.Distance(pivot, new Vector2(pose.X, pose.Y)) + body.Reach);
+    }
+
+    /// <summary>What a group's outcome depends on: each member's place before the move and the board holes of the screws through its holes after it.</summary>
+    private PositionKey GroupKey(Position from, Position next, List<int> group)
+    {
+        var key = new List<byte>();
+        foreach (var p in group)
+        {
+            key.Add((byte)p);
+            var pose = from.Pose(p);
+            AddShort(key, pose.X * 1000f);
+            AddShort(key, pose.Y * 1000f);
+            AddShort(key, PlatePose.Normalize(pose.Degrees) * 100f);
+            for (int i = world.FirstHole(p); i < world.FirstHole(p) + world.HolesOf(p); i++)
+                key.Add(next.Through[i] == Position.None ? Position.None : next.ScrewHole[next.Through[i]]);
+        }
         return new PositionKey(key.ToArray());
     }
 

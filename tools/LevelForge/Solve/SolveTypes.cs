@@ -25,7 +25,7 @@ public enum SolveStatus
 public sealed record SolveOptions
 {
     /// <summary>The search stops once it has seen this many distinct positions.</summary>
-    public int MaxPositions { get; init; } = 2_000_000;
+    public int MaxPositions { get; init; } = 200_000;
 
     /// <summary>Simulated seconds a move may take to come to rest before the template counts as unsettled.</summary>
     public float SettleSeconds { get; init; } = 120f;
@@ -41,7 +41,7 @@ public sealed record SolveOptions
 }
 
 /// <summary>Where a running search is.</summary>
-public readonly record struct SolveProgress(int Positions, int Depth, int Frontier);
+public readonly record struct SolveProgress(int Positions, int Depth, int Frontier, int Simulated, int Modelled);
 
 /// <summary>What the search found about a template.</summary>
 public sealed record SolveResult
@@ -72,6 +72,9 @@ public sealed record SolveResult
 
     /// <summary>One minimal solution, in the recorded solutions' notation.</summary>
     public List<LevelMove> Solution { get; init; } = new();
+
+    /// <summary>True when the minimal solution, replayed through the game's physics, came out as the search said.</summary>
+    public bool Confirmed { get; init; }
 
     /// <summary>Moves of the template's recorded solution; with <see cref="RecordedFault"/> empty, they win.</summary>
     public int RecordedMoves { get; init; }

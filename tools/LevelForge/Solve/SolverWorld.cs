@@ -60,6 +60,7 @@ internal sealed class SolverWorld : IDisposable
         foreach (var p in template.plates) HasBombs |= p.bomb is not null;
         FramesPerStep = Math.Max(1, (int)MathF.Round(host.Engine.Time.FixedDeltaTime / HeadlessHost.FrameSeconds));
         swingNow = new float[plates.Count];
+        still = new int[plates.Count];
         swingBefore = new float[plates.Count];
     }
 
@@ -238,6 +239,7 @@ internal sealed class SolverWorld : IDisposable
         int perWindow = (int)MathF.Ceiling(SwingWindow / dt);
         Array.Clear(swingNow);
         Array.Clear(swingBefore);
+        Array.Clear(still);
         for (int i = 0; i < steps; i += StepsPerLook)
         {
             for (int k = 0; k < StepsPerLook; k++)
@@ -291,7 +293,7 @@ internal sealed class SolverWorld : IDisposable
                 var t = plates[q].Transform;
                 var at = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
                 // A neighbour on the move might yet come into reach.
-                if (other.IsAwake && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach)) crowded = true;
+                if (other.IsAwake && Moving(other) && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach)) crowded = true;
                 neighbours.Add((Bodies[q], at));
             }
             if (crowded || !PlateModel.SwingIsPlain(reach) || !PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) continue;
@@ -328,10 +330,21 @@ internal sealed class SolverWorld : IDisposable
         return true;
     }
 
+    /// <summary>Looks in a row a plate must be seen still (a second) before it counts as at rest while awake.</summary>
+    private const int StillLooks = 10;
+
+    private int[] still = [];
+
+    /// <summary>
+    /// True when every plate sleeps, has fallen, or has been still for a second: Aether keeps plates
+    /// awake that touch or hang beside one that moves, long after they themselves have stopped.
+    /// </summary>
     private bool AtRest()
     {
-        foreach (var plate in plates)
+        bool rest = true;
+        for (int p = 0; p < plates.Count; p++)
         {
+            var plate = plates[p];
             var rb = plate.rigidbody2D;
             if (rb is null || !rb.Simulated) continue;
             if (plate.Transform.Position.Y < ScrewBoard.FallenLine - 2f)
@@ -340,10 +353,15 @@ internal sealed class SolverWorld : IDisposable
                 Park(plate);
                 continue;
             }
-            if (rb.IsAwake) return false;
+            if (!rb.IsAwake) continue;
+            still[p] = Moving(rb) ? 0 : still[p] + 1;
+            if (still[p] < StillLooks) rest = false;
         }
-        return true;
+        return rest;
     }
+
+    /// <summary>Faster than Aether lets a body fall asleep.</summary>
+    private static bool Moving(Rigidbody2D rb) => rb.Velocity.Length() > 0.01f || MathF.Abs(rb.AngularVelocity) > 2f;
 
     private void PlacePlates(Position position, bool wake)
     {
