@@ -78,6 +78,9 @@ public static class LevelSelectionScene
             float y = GridTop + (slot / Columns) * Cell + Cell / 2;
             string number = level.ToString(CultureInfo.InvariantCulture);
             var button = UiKit.Button(number, obj.Transform, number, ShellUi.TopCentre, new Vector2(x, y), new Vector2(ButtonSize, ButtonSize), UiKit.ButtonColor, fontSize: 72);
+            var look = button.SceneObject.AddComponent<LockedLook>();
+            look.button = button;
+            look.caption = button.GetComponentInChildren<TextLabel>(includeInactive: true);
             // The level to play next pulses.
             if (level == frontier) button.SceneObject.AddComponent<PulseWhileShown>();
         }
