@@ -67,6 +67,7 @@ public sealed class InputRecording
             case Anvil.DataFileRead.Missing: error = $"no such file: {path}"; return null;
             case Anvil.DataFileRead.Refused: error = $"cannot read {path}: {problem}"; return null;
         }
+        if (text.Length == 0) { error = $"{path} is empty (or not a regular file)"; return null; }
         try
         {
             r = JsonSerializer.Deserialize<InputRecording>(text, Json);

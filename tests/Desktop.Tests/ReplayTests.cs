@@ -102,7 +102,7 @@ public sealed class ReplayTests
 
     public static TheoryData<string, string> BadReplays => new()
     {
-        { "", "not valid JSON" },
+        { "", "is empty" },
         { "{\"format\":\"something-else\",\"version\":1}", "not an input recording" },
         { "{\"format\":\"zarvek-input\",\"version\":7}", "unsupported version 7" },
         { "{\"format\":\"zarvek-input\",\"version\":1,\"events\":[{\"frame\":3,\"kind\":\"wiggle\"}]}", "unknown kind \"wiggle\"" },

@@ -31,7 +31,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (DataFile.IsFileSystemError(ex))
         {
-            error = ex.Message;
+            error = NotAFolder(folder) ?? ex.Message;
             return null;
         }
         try
@@ -61,6 +61,21 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => stream.Dispose();
+
+    // The usual reason a folder cannot be made: it, or a folder on the way to it, is a file (or a device or pipe).
+    private static string? NotAFolder(string folder)
+    {
+        try
+        {
+            for (var path = Path.GetFullPath(folder); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+            {
+                if (Directory.Exists(path)) return null;
+                if (File.Exists(path)) return $"{path} is a file, not a folder";
+            }
+        }
+        catch (Exception ex) when (DataFile.IsFileSystemError(ex)) { }
+        return null;
+    }
 
     // The process id in the file tells a person which game holds the folder; the lock itself is the open file.
     private static void WritePid(FileStream stream)
