@@ -72,6 +72,20 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void Colours_are_spread_so_small_levels_repeat_none_and_touching_plates_never_share_one()
+    {
+        var small = BoardGenerator.Generate(Stacked(3) with { Plates = 5 })!;
+        foreach (var plate in small.plates) plate.color = BoardGenerator.Palette[0];
+
+        BoardGenerator.SpreadColours(small);
+
+        Assert.Equal(small.plates.Count, small.plates.Select(p => p.color).Distinct().Count());
+        var once = small.plates.Select(p => p.color).ToList();
+        BoardGenerator.SpreadColours(small);
+        Assert.Equal(once, small.plates.Select(p => p.color));
+    }
+
+    [Fact]
     public void An_L_outline_leaves_its_notch_outside()
     {
         var l = new Outline([new(0.5f, 0.5f), new(0.5f, 2.5f), new(-0.5f, 2.5f), new(-0.5f, -0.5f), new(2.5f, -0.5f), new(2.5f, 0.5f)]);

@@ -104,6 +104,7 @@ public static class BoardGenerator
             template.screws.Add(screw);
         }
         AddBombs(rng, p.Bombs, plates, template, holes.Select(h => h.Site).ToList());
+        SpreadColours(template);
         return template;
     }
 
@@ -228,6 +229,34 @@ public static class BoardGenerator
             if (options.Length == 0) options = allowed;
             colours[i] = options[rng.Next(options.Length)];
             plates[i].Record.color = colours[i];
+        }
+    }
+
+    /// <summary>
+    /// Evens out the colours: each plate keeps its colour when that is among the least used so far that
+    /// no plate near it has, and otherwise takes the first of those. Two plates of a small level then
+    /// never share a colour and the colours of a large one are spread evenly. It draws no random number,
+    /// so shipped levels can be brought to it without changing anything else.
+    /// </summary>
+    public static void SpreadColours(LevelTemplate template)
+    {
+        var outlines = template.plates.Select(pl => new Outline(LevelForge.PlateShapes.DrawnOutline(pl))).ToList();
+        int top = template.plates.Count == 0 ? 1 : template.plates.Max(x => x.layer);
+        var used = Palette.ToDictionary(c => c, _ => 0);
+        for (int i = 0; i < template.plates.Count; i++)
+        {
+            var near = new HashSet<string>();
+            for (int j = 0; j < i; j++)
+                if (outlines[i].Gap(outlines[j]) < 0.6f) near.Add(template.plates[j].color);
+            var allowed = template.plates[i].layer == top ? Palette : Palette.Where(c => !WoodLike.Contains(c)).ToArray();
+            var options = allowed.Where(c => !near.Contains(c)).ToArray();
+            if (options.Length == 0) options = allowed;
+            int least = options.Min(c => used[c]);
+            var pick = used.GetValueOrDefault(template.plates[i].color, -1) == least && options.Contains(template.plates[i].color)
+                ? template.plates[i].color
+                : options.First(c => used[c] == least);
+            template.plates[i].color = pick;
+            used[pick]++;
         }
     }
 

@@ -14,7 +14,7 @@ namespace LevelForge.Generation;
 public static class GenerateCommand
 {
     public const string Usage =
-        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh]";
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour]";
 
     private sealed class Options
     {
@@ -26,6 +26,7 @@ public static class GenerateCommand
         public string Progress = Path.Combine(Path.GetTempPath(), "levelforge-progress");
         public bool Fresh;
         public bool Worker;
+        public bool Recolour;
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -38,6 +39,7 @@ public static class GenerateCommand
         }
         if (o.Fresh && Directory.Exists(o.Progress))
             foreach (var f in Directory.GetFiles(o.Progress, o.Series + "-*.json")) File.Delete(f);
+        if (o.Recolour) return Recolour(o, output);
         return o.Worker ? Work(o, output) : Lead(o, output, errors);
     }
 
@@ -59,6 +61,7 @@ public static class GenerateCommand
                     case "--progress": o.Progress = Value(); break;
                     case "--fresh": o.Fresh = true; break;
                     case "--worker": o.Worker = true; break;
+                    case "--recolour": o.Recolour = true; break;
                     default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
                 }
             }
@@ -89,6 +92,23 @@ public static class GenerateCommand
             for (int s = a; s <= b; s++) slots.Add(s);
         }
         return slots;
+    }
+
+    /// <summary>Brings the slots' level files to the generator's current colouring; nothing else in them changes.</summary>
+    private static int Recolour(Options o, TextWriter output)
+    {
+        foreach (int slot in o.Slots)
+        {
+            var file = Path.Combine(o.Assets, SlotPlan.Folder(o.Series), $"Level {slot}.json");
+            if (!File.Exists(file)) continue;
+            var template = TemplateWriter.Read(file);
+            var before = string.Join(",", template.plates.Select(p => p.color));
+            BoardGenerator.SpreadColours(template);
+            if (string.Join(",", template.plates.Select(p => p.color)) == before) continue;
+            TemplateWriter.Write(template, file);
+            output.WriteLine($"recoloured {file}");
+        }
+        return 0;
     }
 
     /// <summary>A worker: searches its slots in turn and reports each step as one line for the lead.</summary>

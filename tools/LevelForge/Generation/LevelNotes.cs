@@ -28,8 +28,9 @@ public static class LevelNotes
         if (spare <= 2) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
         if (t.holes.Any(h => h.isLocked || h.isLockAll)) asks.Add("locked holes take no screw");
         if (t.holes.Any(h => h.adsLocked)) asks.Add("the ad hole is never needed");
-        if (asks.Count == 0) asks.Add("clear them top layer first");
-        return $"{head}: {string.Join("; ", asks.Take(2))} ({minMoves} moves).";
+        if (asks.Count == 0) asks.Add(layers > 1 ? "clear them top layer first" : "one plate at a time into the free holes");
+        var line = $"{head}: {string.Join("; ", asks.Take(2))} ({minMoves} moves).";
+        return char.ToUpperInvariant(line[0]) + line[1..];
     }
 
     private static string ShapeName(PlateRecord p) => p.shape switch
