@@ -119,3 +119,55 @@ public class LevelSolverTests
         Assert.Equal("metrics: reachablePositions 100, found 103", faults[1]);
     }
 }
+
+public class SolveCommandTests
+{
+    [Fact]
+    public void A_stopped_solve_resumes_from_its_journal_and_solves_again_what_changed()
+    {
+        var folder = Directory.CreateTempSubdirectory("solve-journal-").FullName;
+        try
+        {
+            var level = Path.Combine(folder, "Level 1.json");
+            File.Copy(Path.Combine(AssetsLocator.Find(), "ScrewNewLevelPrefab", "Level 1.json"), level);
+            var journal = Path.Combine(folder, "journal.jsonl");
+            string[] args = ["--check", "--quiet", "--resume", journal, level];
+            Assert.Equal(0, SolveCommand.FromArgs(args, TextWriter.Null, TextWriter.Null));
+            // A journal line stands for the level's result as long as the level is unchanged.
+            File.WriteAllText(journal, File.ReadAllText(journal).Replace("2 moves", "remembered"));
+
+            var again = new StringWriter();
+            SolveCommand.FromArgs(args, again, TextWriter.Null);
+            File.AppendAllText(level, " ");
+            var changed = new StringWriter();
+            SolveCommand.FromArgs(args, changed, TextWriter.Null);
+
+            Assert.Contains("remembered", again.ToString());
+            Assert.DoesNotContain("remembered", changed.ToString());
+            Assert.Contains("2 moves", changed.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_daily_sample_spreads_over_the_files_and_gives_each_its_turn()
+    {
+        var files = new List<string>();
+        for (int i = 0; i < 10; i++) files.Add($"f{i}");
+
+        var seen = new HashSet<string>();
+        for (int day = 0; day < 4; day++)
+        {
+            var picked = SolveCommand.Sample(files, 3, day);
+            Assert.Equal(3, picked.Distinct().Count());
+            seen.UnionWith(picked);
+        }
+
+        Assert.Equal(["f0", "f3", "f6"], SolveCommand.Sample(files, 3, 0));
+        Assert.Equal(10, seen.Count);
+        Assert.Equal(files, SolveCommand.Sample(files, 20, 5));
+    }
+}

@@ -13,6 +13,7 @@ public static class SolveCommand
     public static int FromArgs(ReadOnlySpan<string> args, TextWriter output, TextWriter errors)
     {
         bool check = false, quiet = false;
+        string? resume = null;
         int jobs = 1, sample = 0;
         var options = new SolveOptions();
         var passOn = new List<string>();
@@ -24,6 +25,11 @@ public static class SolveCommand
             {
                 options = options with { MaxPositions = max };
                 passOn.AddRange(["--max-positions", args[1]]);
+                args = args[1..];
+            }
+            else if (args[0] == "--resume" && args.Length > 1)
+            {
+                resume = args[1];
                 args = args[1..];
             }
             else if (Number(args, "--jobs") is { } j)
@@ -48,13 +54,14 @@ public static class SolveCommand
         if (files is null) return 2;
         if (sample > 0) files = Sample(files, sample, DateTime.UtcNow.DayOfYear);
         if (check) passOn.Insert(0, "--check");
-        if (jobs > 1 && files.Count > 1) return SolveWorkers.Run(files, jobs, passOn, output, errors);
+        var journal = resume is null ? null : SolveJournal.Open(resume, string.Join(' ', passOn));
+        if (jobs > 1 && files.Count > 1) return SolveWorkers.Run(files, jobs, passOn, output, errors, journal);
         if (!quiet)
             options = options with
             {
                 Progress = p => errors.WriteLine($"  {p.Positions} positions, depth {p.Depth}, {p.Frontier} waiting; {p.Simulated} moves simulated, {p.Modelled} modelled"),
             };
-        return Run(files, output, check, options);
+        return Run(files, output, check, options, journal);
     }
 
     private static int? Number(ReadOnlySpan<string> args, string option) =>
@@ -67,37 +74,43 @@ public static class SolveCommand
     public static List<string> Sample(IReadOnlyList<string> files, int count, int day)
     {
         if (count >= files.Count) return new List<string>(files);
-        int step = files.Count / count;
         var picked = new List<string>(count);
-        for (int i = 0; i < count; i++) picked.Add(files[(day % step + i * step) % files.Count]);
+        for (int i = 0; i < count; i++) picked.Add(files[(i * files.Count / count + day) % files.Count]);
         return picked;
     }
 
-    public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null)
+    public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null, SolveJournal? journal = null)
     {
         int failed = 0;
         foreach (var file in files)
         {
-            var template = TemplateFiles.Read(file, out var unreadable);
-            if (template is null)
+            var lines = journal?.Done(file);
+            if (lines is null)
             {
-                output.WriteLine($"FAIL {file}: {unreadable}");
-                failed++;
-                continue;
+                lines = Solve(file, check, options);
+                journal?.Record(file, lines);
             }
-            var result = LevelSolver.Solve(template, options);
-            var faults = check ? Faults(template, result) : Plain(result);
-            string name = Name(file);
-            output.WriteLine($"{(faults.Count == 0 ? "ok  " : "FAIL")} {name}: {Describe(result)}");
-            foreach (var fault in faults) output.WriteLine($"     {fault}");
-            if (result.Solution.Count > 0 && !check) output.WriteLine("     solution: " + string.Join(", ", result.Solution));
-            if (faults.Count > 0) failed++;
+            foreach (var line in lines) output.WriteLine(line);
+            if (lines[0].StartsWith("FAIL", StringComparison.Ordinal)) failed++;
         }
         output.WriteLine($"{files.Count - failed} ok, {failed} failed");
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Without --check only a level that is not solved fails; over the bound, a proved minimum is enough.</summary>
+    /// <summary>The lines printed for one template: "ok" or "FAIL", what was found, then one line per fault.</summary>
+    private static List<string> Solve(string file, bool check, SolveOptions? options)
+    {
+        string name = Name(file);
+        var template = TemplateFiles.Read(file, out var unreadable);
+        if (template is null) return [$"FAIL {name}: {unreadable}"];
+        var result = LevelSolver.Solve(template, options);
+        var faults = check ? Faults(template, result) : Plain(result);
+        var lines = new List<string> { $"{(faults.Count == 0 ? "ok  " : "FAIL")} {name}: {Describe(result)}" };
+        foreach (var fault in faults) lines.Add($"     {fault}");
+        if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
+        return lines;
+    }
+
     /// <summary>A template's name in the output: its folder and file, "HardLevels/Level 3".</summary>
     public static string Name(string file) =>
         Path.GetFileName(Path.GetDirectoryName(file)) + "/" + Path.GetFileNameWithoutExtension(file);

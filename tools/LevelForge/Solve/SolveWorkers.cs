@@ -8,18 +8,17 @@ namespace LevelForge;
 /// </summary>
 internal static class SolveWorkers
 {
-    public static int Run(IReadOnlyList<string> files, int jobs, List<string> options, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> files, int jobs, List<string> options, TextWriter output, TextWriter errors, SolveJournal? journal)
     {
-        jobs = Math.Min(jobs, files.Count);
-        var shares = new List<string>[jobs];
-        for (int j = 0; j < jobs; j++) shares[j] = new List<string>();
-        // Dealt round the workers, so the large levels at the end of a series are shared out too.
-        for (int i = 0; i < files.Count; i++) shares[i % jobs].Add(files[i]);
-
         var blocks = new Dictionary<string, List<string>>();
-        var workers = new List<Task<int>>();
-        foreach (var share in shares) workers.Add(Task.Run(() => Work(share, options, blocks, errors)));
-        Task.WaitAll(workers.ToArray());
+        var left = new List<string>();
+        foreach (var file in files)
+        {
+            if (journal?.Done(file) is { } lines) blocks[SolveCommand.Name(file)] = lines;
+            else left.Add(file);
+        }
+        var progress = new Progress(left.Count, files.Count - left.Count, errors);
+        if (left.Count > 0) Solve(left, jobs, options, blocks, progress, journal, errors);
 
         int failed = 0;
         foreach (var file in files)
@@ -37,8 +36,43 @@ internal static class SolveWorkers
         return failed == 0 ? 0 : 1;
     }
 
-    private static int Work(List<string> share, List<string> options, Dictionary<string, List<string>> blocks, TextWriter errors)
+    /// <summary>Counts finished levels on the error stream, with the time spent and an estimate of the time left.</summary>
+    private sealed class Progress(int total, int before, TextWriter errors)
     {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private int done;
+
+        public void Finished(string name)
+        {
+            lock (errors)
+            {
+                done++;
+                double spent = clock.Elapsed.TotalSeconds;
+                double rest = spent / done * (total - done);
+                errors.WriteLine($"  [{done + before}/{total + before}] {name} done; {spent:0} s so far, about {rest:0} s left");
+            }
+        }
+    }
+
+    private static void Solve(List<string> files, int jobs, List<string> options, Dictionary<string, List<string>> blocks, Progress progress,
+        SolveJournal? journal, TextWriter errors)
+    {
+        jobs = Math.Min(jobs, files.Count);
+        var shares = new List<string>[jobs];
+        for (int j = 0; j < jobs; j++) shares[j] = new List<string>();
+        // Dealt round the workers, so the large levels at the end of a series are shared out too.
+        for (int i = 0; i < files.Count; i++) shares[i % jobs].Add(files[i]);
+
+        var workers = new List<Task>();
+        foreach (var share in shares) workers.Add(Task.Run(() => Work(share, options, blocks, progress, journal, errors)));
+        Task.WaitAll(workers.ToArray());
+    }
+
+    private static void Work(List<string> share, List<string> options, Dictionary<string, List<string>> blocks, Progress progress,
+        SolveJournal? journal, TextWriter errors)
+    {
+        var files = new Dictionary<string, string>();
+        foreach (var f in share) files[SolveCommand.Name(f)] = f;
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -55,23 +89,31 @@ internal static class SolveWorkers
         if (process is null)
         {
             lock (errors) errors.WriteLine("A solve worker could not be started.");
-            return 1;
+            return;
         }
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.WriteLine(e.Data); };
         process.BeginErrorReadLine();
         List<string>? block = null;
+        string? blockName = null;
+        void Finish()
+        {
+            if (block is null || blockName is null) return;
+            lock (blocks) blocks[blockName] = block;
+            if (files.TryGetValue(blockName, out var file)) journal?.Record(file, block);
+            progress.Finished(blockName);
+        }
         while (process.StandardOutput.ReadLine() is { } line)
         {
             if (line.StartsWith("ok   ", StringComparison.Ordinal) || line.StartsWith("FAIL ", StringComparison.Ordinal))
             {
-                block = new List<string> { line };
+                Finish();
                 int colon = line.IndexOf(": ", 5, StringComparison.Ordinal);
-                string name = colon > 0 ? line[5..colon] : line[5..];
-                lock (blocks) blocks[name] = block;
+                blockName = colon > 0 ? line[5..colon] : line[5..];
+                block = new List<string> { line };
             }
             else if (line.StartsWith(' ')) block?.Add(line);
         }
+        Finish();
         process.WaitForExit();
-        return process.ExitCode;
     }
 }
