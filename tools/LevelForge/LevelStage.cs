@@ -21,17 +21,22 @@ internal sealed class LevelStage : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Loads <paramref name="template"/> into the scene and runs its first frame.</summary>
-    public static LevelStage Open(LevelTemplate template)
+    public static LevelStage Open(LevelTemplate template) =>
+        Open("ScrewNewLevelPrefab", JsonSerializer.Serialize(template, LevelTemplateJson.Default.LevelTemplate), Scenes.GamePlay);
+
+    /// <summary>Loads <paramref name="templateText"/> as level 1 of the series in <paramref name="series"/>, chosen in the shell, into <paramref name="scene"/>.</summary>
+    public static LevelStage Open(string series, string templateText, Scenes scene, bool chooseLevel = false)
     {
         var assets = Path.Combine(Path.GetTempPath(), "levelforge-" + Guid.NewGuid().ToString("N"));
-        var folder = Path.Combine(assets, "ScrewNewLevelPrefab");
+        var folder = Path.Combine(assets, series);
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "Level 1.json"), JsonSerializer.Serialize(template, LevelTemplateJson.Default.LevelTemplate));
+        File.WriteAllText(Path.Combine(folder, "Level 1.json"), templateText);
         GameStatics.ResetForTests();
         var host = new HeadlessHost(assetsFolder: assets);
         var stage = new LevelStage(assets, host);
         GameScenes.RegisterAll(host.Engine);
-        host.LoadScene(nameof(Scenes.GamePlay));
+        if (chooseLevel) global::GameManager.Instance.CurrentLevel = 1;
+        host.LoadScene(scene.ToString());
         host.Step();
         return stage;
     }

@@ -30,7 +30,7 @@ namespace LevelForge
             var rest = args.AsSpan(1);
             bool verbose = rest.Length > 0 && rest[0] == "-v";
             if (verbose) rest = rest[1..];
-            var files = TemplateFiles.Collect(rest, AssetsLocator.Find(), errors);
+            var files = TemplateFiles.Collect(rest, AssetsLocator.Find(), errors, TemplateFiles.VerifiedFolders);
             if (files is null) return 2;
             return Verify(files, output, verbose);
         }
@@ -41,7 +41,7 @@ namespace LevelForge
             int passed = 0, failed = 0;
             foreach (var file in files)
             {
-                var verdict = LevelVerifier.Verify(file, verbose ? output : null);
+                var verdict = ChallengeVerifier.Verify(file, verbose ? output : null) ?? LevelVerifier.Verify(file, verbose ? output : null);
                 if (verdict.Won)
                 {
                     passed++;

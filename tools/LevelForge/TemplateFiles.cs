@@ -8,13 +8,16 @@ public static class TemplateFiles
 {
     public static readonly string[] ShippedFolders = ["ScrewNewLevelPrefab", "HardLevels"];
 
+    /// <summary>What verify plays by default: the puzzle series and the challenges.</summary>
+    public static readonly string[] VerifiedFolders = [.. ShippedFolders, "Challenges"];
+
     /// <summary>The files in a stable order, or null (with a line on <paramref name="errors"/>) when a path does not exist.</summary>
-    public static List<string>? Collect(ReadOnlySpan<string> paths, string assetsFolder, TextWriter errors)
+    public static List<string>? Collect(ReadOnlySpan<string> paths, string assetsFolder, TextWriter errors, string[]? defaults = null)
     {
         var files = new List<string>();
         if (paths.IsEmpty)
         {
-            foreach (var folder in ShippedFolders) AddFolder(Path.Combine(assetsFolder, folder), files);
+            foreach (var folder in defaults ?? ShippedFolders) AddFolder(Path.Combine(assetsFolder, folder), files);
             return files;
         }
         foreach (var path in paths)

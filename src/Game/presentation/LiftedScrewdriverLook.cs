@@ -10,6 +10,9 @@ public sealed class LiftedScrewdriverLook : Renderer
 {
     public ScrewPlayerInput? input;
 
+    /// <summary>Where the tool stands while no screw is lifted; none, it is drawn only at a lifted screw.</summary>
+    public Transform? RestAt;
+
     /// <summary>The look to draw; the scene sets it from the shell's chosen player.</summary>
     public ScrewdriverStyle Style = ScrewdriverStyle.All[0];
 
@@ -19,8 +22,9 @@ public sealed class LiftedScrewdriverLook : Renderer
     public override void Collect(DrawList list)
     {
         var screw = input?.SelectedScrew;
-        if (screw is null) return;
-        var at = (screw.boltsController?.trans_Bolts ?? screw.Transform).Position;
+        var rest = RestAt.IsAlive() ? RestAt : null;
+        if (screw is null && rest is null) return;
+        var at = screw is null ? rest!.Position : (screw.boltsController?.trans_Bolts ?? screw.Transform).Position;
         var tip = new Vector2(at.X, at.Y);
         float angle = Lean * Mathf.Deg2Rad;
         var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));

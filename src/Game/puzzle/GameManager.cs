@@ -38,6 +38,12 @@ public class GameManager : SingletonBehaviour<GameManager>
     public int testingLevel = 1;
     public bool testing;
 
+    /// <summary>
+    /// Set by a scene whose level runs under the objective controller: this manager then only keeps the
+    /// play state the board and the input follow, and the controller owns the level, its time and its result.
+    /// </summary>
+    public bool objectiveDriven;
+
     internal TextLabel? timerText;
     public bool TimerPaused;
     internal int minutes;
@@ -50,6 +56,11 @@ public class GameManager : SingletonBehaviour<GameManager>
     protected override void Start()
     {
         Engine.Time.TargetFrameRate = 60;
+        if (objectiveDriven)
+        {
+            gameState = TypeManager.GameState.Playing;
+            return;
+        }
         gameState = TypeManager.GameState.Ready;
         PlayChosenLevel();
         LoadLevel();
@@ -156,6 +167,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     private void SetGameState(TypeManager.GameState state)
     {
         gameState = state;
+        // Under the objective controller a won or lost board only stops the input; panels, coins and progress are the controller's.
+        if (objectiveDriven && state is TypeManager.GameState.Win or TypeManager.GameState.Lose) return;
         switch (state)
         {
             case TypeManager.GameState.Playing:

@@ -8,6 +8,7 @@ public static class LevelTemplateLoader
 {
     public const string CataloguePrefix = "ScrewNewLevelPrefab/";
     public const string HardPrefix = "HardLevels/";
+    public const string ChallengePrefix = "Challenges/";
 
     /// <summary>Names the puzzle's physics layers and registers the template builder with <paramref name="engine"/>.</summary>
     public static void Register(Engine engine)
@@ -15,6 +16,8 @@ public static class LevelTemplateLoader
         PuzzleLayers.Name(engine.Physics.Layers);
         engine.Templates.Register(CataloguePrefix, Build);
         engine.Templates.Register(HardPrefix, Build);
+        // A challenge is a board of the same format with its objectives beside it.
+        engine.Templates.Register(ChallengePrefix, Build);
     }
 
     /// <summary>Reads a template's JSON; throws <see cref="JsonException"/> when it does not fit the format.</summary>

@@ -40,6 +40,9 @@ public sealed class ScrewBoard : Component
 
     private float timeToCheckDrop;
 
+    /// <summary>Raised for each plate the drop check finds fallen, before the board's win check.</summary>
+    public event Action<Plate>? PlateFell;
+
     private int indexAdUnlock;
 
     public Renderer? crBackground;
@@ -104,7 +107,12 @@ public sealed class ScrewBoard : Component
 
         for (int i = 0; i < plates.Count;)
         {
-            if (plates[i].Transform.Position.Y < FallenLine) plates.RemoveAt(i);
+            if (plates[i].Transform.Position.Y < FallenLine)
+            {
+                var fallen = plates[i];
+                plates.RemoveAt(i);
+                PlateFell?.Invoke(fallen);
+            }
             else i++;
         }
         if (plates.Count == 0) GameManager.Instance.ChangeGameState(TypeManager.GameState.Win);

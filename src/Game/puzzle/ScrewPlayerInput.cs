@@ -22,6 +22,12 @@ public sealed class ScrewPlayerInput : Component
 
     private Screw? currentScrew;
 
+    /// <summary>Raised when a tap lifts a screw out of its hole.</summary>
+    public event Action<Screw>? ScrewLifted;
+
+    /// <summary>Raised when a lifted screw is driven into a new hole.</summary>
+    public event Action<Screw>? ScrewDriven;
+
     /// <summary>Taps are handled only while this is true.</summary>
     public static bool canInput = true;
 
@@ -75,6 +81,7 @@ public sealed class ScrewPlayerInput : Component
 
         currentScrew = screw;
         screw.PlayAnimUnPin();
+        ScrewLifted?.Invoke(screw);
         var powerUps = PowerUpsManager.Instance;
         if (powerUps.destroyScrew)
         {
@@ -218,6 +225,7 @@ public sealed class ScrewPlayerInput : Component
         board.Pin(screw);
         foreach (var hole in plateHoles) hole?.Pin(screw);
         currentScrew = null;
+        ScrewDriven?.Invoke(screw);
     }
 
     private void RePick(Screw lastPickScrew)

@@ -58,6 +58,8 @@ public static class GamePlayScene
         screwdriver.SortingLayer = PuzzleLook.ScrewSortingLayer;
         screwdriver.SortingOrder = 20;
 
+        TutorialPanels.AddToFirstLevel(engine, input, levels);
+
         var powerUps = BuildPowerUps(engine);
         GamePlayHud.Build(engine, manager, powerUps);
         RateUsPrompt.Build(engine, MainMenuScene.StoreListingUrl);
@@ -69,7 +71,7 @@ public static class GamePlayScene
     /// <summary>World height of the point bombs are dropped from: over the board, under the HUD's top bar.</summary>
     public const float BombDropHeight = 4.3f;
 
-    private static PowerUpsManager BuildPowerUps(Engine engine)
+    internal static PowerUpsManager BuildPowerUps(Engine engine)
     {
         var powerUps = new SceneObject(engine, "PowerUpsManager").AddComponent<PowerUpsManager>();
         var bombPos = new SceneObject(engine, "BombPos", powerUps.Transform);
@@ -81,7 +83,7 @@ public static class GamePlayScene
         return powerUps;
     }
 
-    private static Camera BuildCamera(Engine engine)
+    internal static Camera BuildCamera(Engine engine)
     {
         var obj = new SceneObject(engine, "Main Camera") { Tag = "MainCamera" };
         obj.Transform.Position = new Vector3(0, 0, -10);
@@ -91,7 +93,7 @@ public static class GamePlayScene
         return camera;
     }
 
-    private static AudioSource Source(SceneObject owner, string name, string? clip, bool loop)
+    internal static AudioSource Source(SceneObject owner, string name, string? clip, bool loop)
     {
         var source = new SceneObject(owner.Engine, name, owner.Transform).AddComponent<AudioSource>();
         if (clip is not null) source.Clip = owner.Engine.Audio.LoadClip(clip);

@@ -11,6 +11,7 @@ public static class GameScenes
         Register(engine, Scenes.PlayerSelection, PlayerSelectionScene.Build);
         Register(engine, Scenes.LevelSelection, LevelSelectionScene.Build);
         Register(engine, Scenes.GamePlay, GamePlayScene.Build);
+        Register(engine, Scenes.Challenge, ChallengeScene.Build);
     }
 
     /// <summary>The names of the game's scenes: the consent screen, then one per <see cref="Scenes"/> value.</summary>

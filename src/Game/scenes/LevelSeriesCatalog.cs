@@ -27,7 +27,17 @@ public static class LevelSeriesCatalog
         TemplatePath = static n => LevelManager.HardFolder + n.ToString(CultureInfo.InvariantCulture),
     };
 
-    public static readonly LevelSeries[] All = [Catalogue, Hard];
+    public static readonly LevelSeries Challenges = new()
+    {
+        Mode = 3,
+        MenuCaption = "CHALLENGES",
+        Heading = "CHALLENGES",
+        PlayScene = Scenes.Challenge,
+        Progress = new PreferenceLevelProgress("keyChallengeLevel"),
+        TemplatePath = static n => LevelTemplateLoader.ChallengePrefix + "Level " + n.ToString(CultureInfo.InvariantCulture),
+    };
+
+    public static readonly LevelSeries[] All = [Catalogue, Hard, Challenges];
 
     /// <summary>The series of <paramref name="mode"/>, or the catalogue for a mode no series has.</summary>
     public static LevelSeries For(int mode)

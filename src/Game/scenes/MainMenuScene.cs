@@ -54,15 +54,16 @@ public static class MainMenuScene
     /// <returns>Where the next button of the stack goes.</returns>
     private static float ModeButtons(Transform canvas, TPK_MainMenu menu)
     {
-        float y = 650;
+        // Three modes fit where two did: the later ones are a little lower and the stack a little tighter.
+        float y = 600;
         for (int i = 0; i < LevelSeriesCatalog.All.Length; i++)
         {
             var series = LevelSeriesCatalog.All[i];
             int mode = series.Mode;
-            float height = i == 0 ? 180 : 150;
+            float height = i == 0 ? 160 : 120;
             var button = ShellUi.Stacked(canvas, "Mode" + mode + "Button", series.MenuCaption, y, i == 0 ? UiKit.ButtonColor : UiKit.ButtonSecondary, height: height);
             button.OnClick.AddListener(() => menu.Mode(mode));
-            y += height / 2 + 95;
+            y += height / 2 + 70;
         }
         return y + 20;
     }

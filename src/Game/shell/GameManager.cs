@@ -3,7 +3,7 @@
 /// player, and the status of the level in play. A plain object, created on first use and never
 /// destroyed; scene changes leave it as it is. The puzzle mode's own manager is Zarvek.GameManager.
 /// </summary>
-public class GameManager
+public partial class GameManager
 {
     private static GameManager? instance;
 

@@ -6,4 +6,5 @@ public enum Scenes
     LevelSelection = 2,
     PlayerSelection = 3,
     GamePlay = 4,
+    Challenge = 5,
 }
