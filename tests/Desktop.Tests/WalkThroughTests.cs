@@ -10,7 +10,7 @@ public sealed class WalkThroughTests
     private const int HardClick = 110, ChooseClick = 130, LevelClick = 170;
 
     // Click points in screen units (1080x1920); the window at 540x960 shows them at half.
-    private static readonly (float X, float Y) Hard = (540, 835), Choose = (540, 1540), LevelOne = (195, 545);
+    private static readonly (float X, float Y) Hard = (540, 750), Choose = (540, 1540), LevelOne = (195, 545);
 
     private static string WriteWalk(TempFolder temp)
     {
