@@ -21,6 +21,7 @@ public static class CommandLine
           --fullscreen        start in full screen (F11 or Alt+Enter toggles)
           --window WxH        window size in pixels (default 540x960)
           --font FILE         TTF font for text (default: the system's sans-serif font)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -48,6 +49,7 @@ public static class CommandLine
             switch (arg)
             {
                 case "--help": case "-h": if (inline is not null) return Fail(out error, arg); o.Help = true; break;
+                case "--version": if (inline is not null) return Fail(out error, arg); o.Version = true; break;
                 case "--headless": if (inline is not null) return Fail(out error, arg); o.Headless = true; break;
                 case "--timedemo": if (inline is not null) return Fail(out error, arg); o.TimeDemo = true; break;
                 case "--mute": if (inline is not null) return Fail(out error, arg); o.Mute = true; break;

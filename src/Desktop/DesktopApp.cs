@@ -25,6 +25,11 @@ public static class DesktopApp
             Console.Out.WriteLine(SceneHelp());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"zarvek {AppServices.ProgramVersion()}");
+            return 0;
+        }
         foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--record", options.Record), ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot)])
         {
             if (path is not null && OutputFile.Problem(path) is { } problem)
@@ -44,6 +49,12 @@ public static class DesktopApp
             }
         }
         if (!options.Headless && !RaylibHost.HasDisplay()) return NoDisplayError();
+        string assetsFolder = GameAssets.Folder();
+        if (!Directory.Exists(assetsFolder))
+        {
+            Console.Error.WriteLine($"zarvek: the game's assets folder is missing: {assetsFolder}; unpack the whole download again.");
+            return 1;
+        }
 
         // One game per data folder, for the whole run: a second one would write the same files.
         string dataFolder = Path.GetFullPath(options.DataDir ?? AppServices.DefaultDataFolder(AppName));
@@ -58,7 +69,7 @@ public static class DesktopApp
         AtomicFile.RemoveLeftovers(dataFolder);
 
         var unwritten = new List<string>();
-        var engine = StartAndRun(options, dataFolder, replay, unwritten, out int exitCode);
+        var engine = StartAndRun(options, dataFolder, assetsFolder, replay, unwritten, out int exitCode);
         engine.Dispose();
         if (engine.LogFileFailure is { } logFailure) unwritten.Add(logFailure);
         if (unwritten.Count > 0)
@@ -70,12 +81,12 @@ public static class DesktopApp
     }
 
     /// <summary>Composes and runs the game; returns the engine, for the caller to dispose.</summary>
-    private static Engine StartAndRun(DesktopOptions options, string dataFolder, InputRecording? replay, List<string> unwritten, out int exitCode)
+    private static Engine StartAndRun(DesktopOptions options, string dataFolder, string assetsFolder, InputRecording? replay, List<string> unwritten, out int exitCode)
     {
         // The font is rasterised, and the engine and first scene are built on a worker, while the window
         // opens here: each takes about as long as the others, so start-up costs the longest of them.
         var font = options.Headless ? null : FontLoading.Begin(options.Font);
-        var composing = Task.Run(() => Compose(options, dataFolder));
+        var composing = Task.Run(() => Compose(options, dataFolder, assetsFolder));
         bool displayAnswers = options.Headless || RaylibHost.DisplayAnswers();
         bool windowOpen = !options.Headless && displayAnswers && RaylibHost.OpenWindow(AppName, options.WindowWidth, options.WindowHeight, options.Fullscreen);
         var (engine, sceneError) = composing.GetAwaiter().GetResult();
@@ -166,12 +177,12 @@ public static class DesktopApp
     }
 
     /// <summary>The engine with the starting scene loaded, or the reason the scene cannot be started.</summary>
-    private static (Engine Engine, string? SceneError) Compose(DesktopOptions options, string dataFolder)
+    private static (Engine Engine, string? SceneError) Compose(DesktopOptions options, string dataFolder, string assetsFolder)
     {
         var engine = new Engine(new EngineOptions
         {
             DataFolder = dataFolder,
-            AssetsFolder = AssetsLocator.Find(),
+            AssetsFolder = assetsFolder,
             LogToFile = true,
             LogToConsole = true,
         });

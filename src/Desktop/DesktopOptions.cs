@@ -20,6 +20,7 @@ public sealed class DesktopOptions
     public int WindowHeight { get; set; } = 960;
     public string? Font { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>Diagnostic: write every scene object's pose as JSON at exit.</summary>
     public string? DumpState { get; set; }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Zarvek.Desktop.Tests;
 
 /// <summary>The executable's command line: help, usage errors, the no-display error and the time demo.</summary>
@@ -8,10 +10,20 @@ public sealed class OptionTests
     {
         var result = ZarvekProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--mute", "--fullscreen", "--window", "--font", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--mute", "--fullscreen", "--window", "--font", "--version", "--help" })
             Assert.Contains(option, result.Output);
         foreach (var scene in new[] { "SplashScreen", "MainMenu", "PlayerSelection", "LevelSelection", "GamePlay", "Demo", "Gallery" })
             Assert.Contains(scene, result.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_the_whole_build_carries()
+    {
+        var result = ZarvekProcess.Run(["--version"]);
+        Assert.Equal(0, result.ExitCode);
+        // Every project takes its version from the same property, these tests included.
+        var expected = typeof(OptionTests).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion.Split('+')[0];
+        Assert.Equal($"zarvek {expected}", result.Output.Trim());
     }
 
     [Theory]

@@ -19,6 +19,12 @@ public static class ZarvekProcess
         }
     }
 
+    /// <summary>
+    /// An installed zarvek executable to run instead of the build (ZARVEK_PROGRAM), such as an unpacked
+    /// package, so the same tests check it; null runs the build.
+    /// </summary>
+    public static string? Installed => Environment.GetEnvironmentVariable("ZARVEK_PROGRAM") is { Length: > 0 } path ? path : null;
+
     /// <summary>A display the window can open on: the current one, or xvfb-run to make one; null when neither exists.</summary>
     public static string? DisplayWay()
     {
@@ -39,15 +45,17 @@ public static class ZarvekProcess
     /// <summary>Runs zarvek with the arguments (under xvfb-run when a window is wanted and there is no display).</summary>
     public static Result Run(IEnumerable<string> args, bool window = false, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        Assert.True(File.Exists(Dll), $"zarvek is not built: {Dll}");
+        string[] program = Installed is { } installed ? [installed] : ["dotnet", Dll];
+        Assert.True(File.Exists(program[^1]), $"zarvek is not built: {program[^1]}");
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && DisplayWay() == "xvfb-run")
         {
             info.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(program[0]);
         }
-        else info.FileName = "dotnet";
-        info.ArgumentList.Add(Dll);
+        else info.FileName = program[0];
+        foreach (var a in program[1..]) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment)

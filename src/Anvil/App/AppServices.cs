@@ -18,7 +18,7 @@ public sealed class AppServices
     internal AppServices(Engine engine)
     {
         this.engine = engine;
-        Version = EntryVersion();
+        Version = ProgramVersion();
     }
 
     /// <summary>Raised once, by the first <see cref="Quit"/>.</summary>
@@ -150,7 +150,8 @@ public sealed class AppServices
         QuitRequestedEvent?.Invoke();
     }
 
-    private static string EntryVersion()
+    /// <summary>The running program's version, as its project sets it ("1.2.0"), without the source revision.</summary>
+    public static string ProgramVersion()
     {
         var assembly = Assembly.GetEntryAssembly();
         var informational = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;

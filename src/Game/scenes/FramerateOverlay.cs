@@ -15,6 +15,7 @@ public static class FramerateOverlay
         UiKit.Box(backdrop, new Color(0, 0, 0, 0.7f), cornerRadius: 16);
         var text = UiKit.Rect("FramerateCounterText", backdrop.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(16, 10), new Vector2(-32, -20));
         var label = UiKit.Label(text, "", 30, Color.White, TextAlign.Left);
+        VersionLabel.Add(backdrop.Transform, 28, Vector2.One, new Vector2(-20, -14));
         var counter = canvas.AddComponent<EasyFramerateCounter>();
         counter.FramerateCounterText = label;
         counter.Backdrop = backdrop;

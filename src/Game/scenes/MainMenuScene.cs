@@ -46,6 +46,8 @@ public static class MainMenuScene
         menu.ResetDialogue = ShellUi.Dialogue(popups, "ResetDialogue", "RESET?", "All progress and coins\nwill be lost for good.", "RESET", menu.ResetSaveData);
 
         BottomRow(canvas, menu);
+        // Under the privacy button: the bottom corner is where a banner may sit.
+        VersionLabel.Add(canvas, 30, new Vector2(1, 0), new Vector2(-44, 140));
         MenuOutreach.Build(engine, canvas, menu, StoreListingUrl, promotionY: storeY + 480);
         canvas.SceneObject.SetActive(true);
     }
