@@ -26,13 +26,13 @@ public sealed class GameTestHost : IDisposable
 
     /// <summary>
     /// A game whose level templates are empty stand-ins ("Level 1".."Level n" in both series, each built as
-    /// one empty object named after its path), with the real sound clips, promotion list and pictures, for tests of what lies
+    /// one empty object named after its path), with the real sound clips, promotion list, pictures and challenges, for tests of what lies
     /// around the board.
     /// </summary>
     public static GameTestHost WithStubLevels(int count = 12, string? dataFolder = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "zarvek-assets-" + Guid.NewGuid().ToString("N"));
-        foreach (var kept in (string[])["Audio", "CrossPromotion", "Ui"])
+        foreach (var kept in (string[])["Audio", "CrossPromotion", "Ui", "Challenges"])
             CopyFolder(Path.Combine(AssetsLocator.Find(), kept), Path.Combine(folder, kept));
         foreach (var series in (string[])["ScrewNewLevelPrefab", "HardLevels"])
         {

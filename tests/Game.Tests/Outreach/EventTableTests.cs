@@ -30,6 +30,15 @@ public sealed class EventTableTests : IDisposable
         ["player selection back"] = new("player_selection_to_main_menu", "completed", Channel.Log),
         ["store open"] = new("store_opened", "started", Channel.Log),
         ["store close"] = new("store_closed", "completed", Channel.Log),
+        ["challenge 1 start"] = new("gameplay_1_started", "1", Channel.Log),
+        ["challenge 1 failed"] = new("gameplay_1_failed", "1", Channel.Log),
+        ["challenge 1 replay"] = new("gameplay_to_replay_level", "1", Channel.Log),
+        ["challenge 1 completed"] = new("gameplay_1_completed", "1", Channel.Log),
+        ["challenge 1 next"] = new("gameplay_to_next_level", "1", Channel.Log),
+        ["challenge 2 start"] = new("gameplay_2_started", "2", Channel.Log),
+        ["challenge 2 menu"] = new("gameplay_to_main_menu", "2", Channel.Log),
+        ["last challenge start"] = new("gameplay_12_started", "12", Channel.Log),
+        ["last challenge completed"] = new("gameplay_completed", "12", Channel.Log),
     };
 
     private readonly ShellGame game = new();
@@ -69,6 +78,15 @@ public sealed class EventTableTests : IDisposable
         game.Tap(button);
         game.StepUntilScene(then);
         game.CloseAdIfShowing();
+    }
+
+    private void HomeFromPuzzle()
+    {
+        game.Engine.FindObjectOfType<GameplayMenu>()!.GamePause();
+        game.Host.Step();
+        game.Game.TapUi(game.Find("PausePanel").Transform.Find("Card/HomeButton")!.SceneObject);
+        game.StepUntilScene(Scenes.MainMenu);
+        game.Host.Step();
     }
 
     [Fact]
@@ -111,14 +129,7 @@ public sealed class EventTableTests : IDisposable
             game.Game.TapUi(game.Find("VictoryPanel").Transform.Find("Card/NextButton")!.SceneObject);
             game.Host.Step(3);
         }, "level 1 mode 1");
-        Walk("home", () =>
-        {
-            game.Engine.FindObjectOfType<GameplayMenu>()!.GamePause();
-            game.Host.Step();
-            game.Game.TapUi(game.Find("PausePanel").Transform.Find("Card/HomeButton")!.SceneObject);
-            game.StepUntilScene(Scenes.MainMenu);
-            game.Host.Step();
-        }, "menu start");
+        Walk("home", HomeFromPuzzle, "menu start");
         Walk("hard", () => Tap("Mode2Button", Scenes.PlayerSelection), "play", "player selection start");
         Walk("hard screwdriver", () => Tap("PlayBtn", Scenes.LevelSelection), "player chosen", "level selection start");
         Walk("hard level 1", () =>
@@ -126,6 +137,51 @@ public sealed class EventTableTests : IDisposable
             Tap("1", Scenes.GamePlay);
             game.Host.Step(2);
         }, "level chosen", "level 1 mode 2", "level 1 mode 2");
+        Walk("home from the hard level", HomeFromPuzzle, "menu start");
+        Walk("challenges", () => Tap("Mode3Button", Scenes.PlayerSelection), "play", "player selection start");
+        Walk("challenge screwdriver", () => Tap("PlayBtn", Scenes.LevelSelection), "player chosen", "level selection start");
+        Walk("challenge 1", () =>
+        {
+            Tap("1", Scenes.Challenge);
+            game.Host.Step(2);
+        }, "level chosen", "challenge 1 start");
+        Walk("lose challenge 1", () =>
+        {
+            GameManager.Instance.GameLoose(0);
+            game.Host.StepSeconds(1.2f);
+        }, "challenge 1 failed");
+        Walk("retry challenge 1", () =>
+        {
+            game.Game.TapUi(game.Find("LevelFailed").Transform.Find("Card/RetryButton")!.SceneObject);
+            game.Host.Step(2);
+        }, "challenge 1 replay", "challenge 1 start");
+        Walk("win challenge 1", () =>
+        {
+            GameManager.Instance.TaskComplete();
+            GameManager.Instance.TaskComplete();
+            game.Host.StepSeconds(1.2f);
+        }, "challenge 1 completed");
+        Walk("next challenge", () =>
+        {
+            game.Game.TapUi(game.Find("LevelComplete").Transform.Find("Card/NextButton")!.SceneObject);
+            game.Host.Step(2);
+        }, "challenge 1 next", "challenge 2 start");
+        Walk("home from challenge 2", () =>
+        {
+            game.Tap("PauseButton");
+            game.CloseAdIfShowing();
+            game.Game.TapUi(game.Find("PauseMenu").Transform.Find("Card/HomeButton")!.SceneObject);
+            game.StepUntilScene(Scenes.MainMenu);
+            game.Host.Step();
+        }, "challenge 2 menu", "menu start");
+        Walk("the last challenge won", () =>
+        {
+            GameManager.Instance.CurrentLevel = 12;
+            game.Host.LoadScene(nameof(Scenes.Challenge));
+            game.Host.Step();
+            while (!game.Engine.FindObjectOfType<TPK_GameController>()!.IsDecided) GameManager.Instance.TaskComplete();
+            game.Host.StepSeconds(1.2f);
+        }, "last challenge start", "last challenge completed");
 
         Assert.Equal(Table.Keys.Order(), used.Order());
     }
