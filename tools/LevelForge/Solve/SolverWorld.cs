@@ -257,6 +257,12 @@ internal sealed class SolverWorld : IDisposable
                 Array.Clear(swingNow);
             }
         }
+        // A swing is only known once it has been watched for two windows.
+        if (steps >= 2 * perWindow)
+        {
+            EndSwings(atCap: true);
+            Array.Fill(still, StillLooks);
+        }
         return AtRest();
     }
 
@@ -278,12 +284,24 @@ internal sealed class SolverWorld : IDisposable
         }
     }
 
-    private void EndSwings()
+    /// <summary>
+    /// Puts every plate whose swing can touch no neighbour where its swing ends. At the time cap
+    /// (<paramref name="atCap"/>) a small swing that grazes a neighbour ends there too, so long as the
+    /// plate at rest overlaps none: it would come to rest there, only later.
+    /// </summary>
+    private void EndSwings(bool atCap = false)
     {
         for (int p = 0; p < plates.Count; p++)
         {
             if (!Hanging(p, out var pose, out var pivot)) continue;
             float reach = MathF.Max(swingNow[p], swingBefore[p]) + 1f;
+            if (atCap && reach <= SmallSwing)
+            {
+                var still = PlateModel.Hang(Bodies[p], pose, pivot, out _);
+                Neighbours(p);
+                if (PlateModel.SwingIsClear(Bodies[p], still, pivot, 0f, neighbours)) Rest(p, still);
+                continue;
+            }
             var rest = PlateModel.Hang(Bodies[p], pose, pivot, out _);
             neighbours.Clear();
             bool crowded = false;
@@ -297,15 +315,34 @@ internal sealed class SolverWorld : IDisposable
                 neighbours.Add((Bodies[q], at));
             }
             if (crowded || !PlateModel.SwingIsPlain(reach) || !PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) continue;
-            var plate = plates[p];
-            plate.Transform.Position = new Vector3(rest.X, rest.Y, plate.Transform.Position.Z);
-            plate.Transform.Rotation = rest.Degrees;
-            var rb = plate.rigidbody2D!;
-            rb.Velocity = Vector2.Zero;
-            rb.AngularVelocity = 0f;
-            host.Engine.Physics.SyncTransforms();
-            rb.Sleep();
+            Rest(p, rest);
         }
+    }
+
+    /// <summary>Degrees of swing left at the time cap that still count as coming to rest.</summary>
+    private const float SmallSwing = 8f;
+
+    private void Neighbours(int p)
+    {
+        neighbours.Clear();
+        for (int q = 0; q < plates.Count; q++)
+        {
+            if (q == p || Bodies[q].Layer != Bodies[p].Layer || plates[q].rigidbody2D is not { Simulated: true }) continue;
+            var t = plates[q].Transform;
+            neighbours.Add((Bodies[q], new PlatePose(t.Position.X, t.Position.Y, t.Rotation)));
+        }
+    }
+
+    private void Rest(int p, PlatePose rest)
+    {
+        var plate = plates[p];
+        plate.Transform.Position = new Vector3(rest.X, rest.Y, plate.Transform.Position.Z);
+        plate.Transform.Rotation = rest.Degrees;
+        var rb = plate.rigidbody2D!;
+        rb.Velocity = Vector2.Zero;
+        rb.AngularVelocity = 0f;
+        host.Engine.Physics.SyncTransforms();
+        rb.Sleep();
     }
 
     /// <summary>True when plate <paramref name="p"/> is awake and hangs on exactly one screw.</summary>
