@@ -17,6 +17,7 @@ public sealed class ItemBomb : Item
         {
             yield return WaitForEndOfFrame.Instance;
             if (HeldWorldPoint() is not { } point || PlateAt(point) is not { } plate) continue;
+            UndoHistory.Current?.RecordItem(itemType, plate);
             plate.GetBomb();
             // The blast shows where the finger is: the item's object is there already when it follows
             // the pointer, and is put there otherwise.

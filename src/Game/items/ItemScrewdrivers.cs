@@ -12,6 +12,7 @@ public sealed class ItemScrewdrivers : Item
         {
             yield return WaitForEndOfFrame.Instance;
             if (HeldWorldPoint() is not { } point || ScrewAt(point) is not { } screw) continue;
+            UndoHistory.Current?.RecordItem(itemType, screw);
             Used();
             screw.ClearScrew();
             yield break;

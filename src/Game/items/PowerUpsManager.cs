@@ -64,6 +64,7 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
     public void UnScrew(SceneObject Obj)
     {
         if (no_Of_UnScrews <= 0) return;
+        Zarvek.UndoHistory.Current?.RecordItem(Item.ItemType.Screwdrivers, Obj.GetComponent<Zarvek.Screw>());
         Obj.Destroy();
         no_Of_UnScrews--;
         screwTapBar?.SetActive(false);
@@ -96,6 +97,7 @@ public sealed class PowerUpsManager : SingletonBehaviour<PowerUpsManager>
         if (no_Of_Bombs <= 0 || !canUseBomb) return;
         if (bombPrefab is null) Log.Error("The power-ups have no bomb template to drop.");
         else Engine.Templates.Instantiate(bombPrefab, bombPos);
+        Zarvek.UndoHistory.Current?.RecordItem(Item.ItemType.Bomb, null);
         canUseBomb = false;
         no_Of_Bombs--;
     }

@@ -1,7 +1,7 @@
 using Anvil;
 using GameState = Zarvek.TypeManager.GameState;
 
-/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry).</summary>
+/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry); U or Ctrl+Z undoes the last move.</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
@@ -20,6 +20,10 @@ public sealed class GameplayKeys : Component
         else if (input.GetKeyDown(Key.R) && state is GameState.Playing or GameState.Pause or GameState.Lose)
         {
             menu.Restart();
+        }
+        else if (input.GetKeyDown(Key.U) || (input.GetKeyDown(Key.Z) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))))
+        {
+            Zarvek.UndoHistory.Current?.Undo();
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class ScrewPlayerInput : Component
     /// <summary>Raised when a lifted screw is driven into a new hole.</summary>
     public event Action<Screw>? ScrewDriven;
 
+    /// <summary>Keeps each committed move so it can be taken back (none in tools that play moves themselves).</summary>
+    public UndoHistory? history;
+
     /// <summary>Taps are handled only while this is true.</summary>
     public static bool canInput = true;
 
@@ -219,6 +222,7 @@ public sealed class ScrewPlayerInput : Component
     {
         // The screw keeps the list it is given, so it gets its own copy of the scratch list.
         var plateHoles = new List<PlateScrewHole?>(linedUp);
+        history?.RecordPin(screw, board);
         screw.UnPin(false);
         screw.Pin(board, plateHoles);
         screw.boltsController?.PlayAnimPin();
@@ -226,6 +230,14 @@ public sealed class ScrewPlayerInput : Component
         foreach (var hole in plateHoles) hole?.Pin(screw);
         currentScrew = null;
         ScrewDriven?.Invoke(screw);
+    }
+
+    /// <summary>Drops the lifted screw back into its hole, as a tap on that hole would.</summary>
+    public void PutDownLifted()
+    {
+        if (!currentScrew.IsAlive()) return;
+        currentScrew!.boltsController?.PlayAnimPin();
+        currentScrew = null;
     }
 
     private void RePick(Screw lastPickScrew)

@@ -73,6 +73,8 @@ public static class GamePlayHud
         menu.coinsText = UiKit.Label(coinsLabel, "0", 48, Color.White, TextAlign.Left);
         menu.coinsText.RichText = false;
 
+        var undo = UiKit.Button("UndoButton", bar.Transform, "UNDO", new Vector2(1, 1), new Vector2(-640, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
+        undo.OnClick.AddListener(static () => Zarvek.UndoHistory.Current?.Undo());
         menu.btnReset = UiKit.Button("ResetButton", bar.Transform, "RESET", new Vector2(1, 1), new Vector2(-420, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
         menu.btnNext = UiKit.Button("SkipButton", bar.Transform, "SKIP (AD)", new Vector2(1, 1), new Vector2(-170, -60), new Vector2(260, 76), SkipColor, fontSize: 40);
     }

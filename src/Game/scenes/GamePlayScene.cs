@@ -52,6 +52,10 @@ public static class GamePlayScene
         var input = new SceneObject(engine, "PlayerInput").AddComponent<ScrewPlayerInput>();
         input.mainCamera = camera;
         input.refuseSound = Source(input.SceneObject, "RefuseSound", GamePlayItemBar.RefuseClip, loop: false);
+        var undo = input.SceneObject.AddComponent<UndoHistory>();
+        undo.input = input;
+        undo.refuseSound = input.refuseSound;
+        input.history = undo;
         var screwdriver = input.SceneObject.AddComponent<LiftedScrewdriverLook>();
         screwdriver.input = input;
         screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);

@@ -1,0 +1,65 @@
+using Anvil;
+using BenchmarkDotNet.Attributes;
+using Zarvek;
+
+namespace Game.Bench;
+
+/// <summary>
+/// Taking a move back on the largest shipped level: the undo itself (screw back, every body put back,
+/// plates listed again) and the frame after it, whose first physics step makes the world afresh.
+/// </summary>
+[MemoryDiagnoser]
+public class UndoBenchmarks
+{
+    private HeadlessHost host = null!;
+    private ScrewPlayerInput input = null!;
+    private UndoHistory history = null!;
+    private Screw screw = null!;
+    private BoardScrewHole target = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string largest = LevelBenchmarks.LargestTemplate(AssetsLocator.Find());
+        GameStatics.ResetForTests();
+        host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+        int number = int.Parse(largest[(largest.LastIndexOf(' ') + 1)..]);
+        if (largest.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
+        else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        host.LoadScene(nameof(Scenes.GamePlay));
+        host.Step(300);
+        var info = host.Engine.FindObjectOfType<LevelInfo>()!;
+        input = host.Engine.FindObjectOfType<ScrewPlayerInput>()!;
+        history = UndoHistory.Current!;
+        var first = info.solution[0];
+        var board = info.board!;
+        screw = board.screws[first.Screw];
+        target = first.Hole < board.boardScrewHoles.Count ? board.boardScrewHoles[first.Hole] : board.adScrewHoles[first.Hole - board.boardScrewHoles.Count];
+        Console.WriteLine($"// {largest}: {board.plates.Count} plates, {board.screws.Count} screws, {host.Engine.Physics.BodyCount} bodies, {host.Engine.Physics.JointCount} joints; first move {first}");
+    }
+
+    [IterationSetup]
+    public void PlayTheMove()
+    {
+        if (input.CheckPin(screw, target, out var into) != PinOutcome.Commit) throw new InvalidOperationException("The first move of the solution does not pin.");
+        input.Commit(screw, into!);
+        host.Step();
+    }
+
+    [Benchmark]
+    public void UndoAndItsFrame()
+    {
+        if (!history.Undo()) throw new InvalidOperationException("Nothing to undo.");
+        host.Step();
+    }
+
+    [Benchmark]
+    public void UndoAlone()
+    {
+        if (!history.Undo()) throw new InvalidOperationException("Nothing to undo.");
+    }
+
+    [IterationCleanup(Target = nameof(UndoAlone))]
+    public void Settle() => host.Step();
+}

@@ -1,0 +1,146 @@
+using Anvil;
+using Zarvek;
+
+public class UndoTests
+{
+    /// <summary>Hashes the pose and motion of every plate and screw at each physics step.</summary>
+    private sealed class StepProbe : Component
+    {
+        public readonly List<Rigidbody2D> Bodies = new();
+        public readonly List<ulong> Hashes = new();
+
+        protected internal override void FixedUpdate()
+        {
+            ulong hash = 14695981039346656037UL;
+            foreach (var rb in Bodies)
+            {
+                var m = Engine.Physics.CaptureMotion(rb);
+                foreach (float v in (ReadOnlySpan<float>)[m.Position.X, m.Position.Y, m.Angle, m.Velocity.X, m.Velocity.Y, m.AngularVelocity])
+                {
+                    hash ^= BitConverter.SingleToUInt32Bits(v);
+                    hash *= 1099511628211UL;
+                }
+            }
+            Hashes.Add(hash);
+        }
+    }
+
+    private static StepProbe Probe(PuzzleGame game)
+    {
+        var probe = new SceneObject(game.Engine, "Probe").AddComponent<StepProbe>();
+        foreach (var p in game.Board.plates) probe.Bodies.Add(p.rigidbody2D!);
+        foreach (var s in game.Board.screws) probe.Bodies.Add(s.GetComponent<Rigidbody2D>()!);
+        return probe;
+    }
+
+    // The pin as the input commits it, in this very frame (a tap would let the world step first).
+    private static void CommitNow(PuzzleGame game, LevelMove move)
+    {
+        var screw = game.Screw(move.Screw);
+        Assert.Equal(PinOutcome.Commit, game.Input.CheckPin(screw, game.Hole(move.Hole), out var into));
+        game.Input.Commit(screw, into!);
+    }
+
+    private static List<ulong> StepsAfter(PuzzleGame game, StepProbe probe, int frames)
+    {
+        probe.Hashes.Clear();
+        game.Host.Step(frames);
+        return new List<ulong>(probe.Hashes);
+    }
+
+    [Fact]
+    public void A_move_taken_back_and_played_again_plays_out_to_the_bit_as_the_first_time()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var solution = game.Level.solution;
+        var probe = Probe(game);
+        int plates = game.Board.plates.Count;
+        // Far enough in that plates have fallen, and a move just made so the rest still swing.
+        for (int i = 0; i < solution.Count - 3; i++)
+        {
+            game.Move(solution[i].Screw, solution[i].Hole);
+            game.Host.Step(i == solution.Count - 4 ? 4 : 60);
+        }
+        Assert.True(game.Board.plates.Count < plates, "a plate has fallen before the move");
+        Assert.Contains(game.Board.plates, p => MathF.Abs(p.rigidbody2D!.AngularVelocity) > 1f);
+
+        var history = UndoHistory.Current!;
+        int before = history.Count;
+        var move = solution[^3];
+        CommitNow(game, move);
+        Assert.Equal(move, history.MoveAt(history.Count - 1));
+        var first = StepsAfter(game, probe, 90);
+
+        // Back, and the same move again at once: the same world, step by step.
+        Assert.True(history.Undo());
+        Assert.Equal(before, history.Count);
+        CommitNow(game, move);
+        var again = StepsAfter(game, probe, 90);
+        Assert.Equal(first, again);
+        Assert.Equal(first.Count, again.Count);
+    }
+
+    [Fact]
+    public void Undo_puts_the_lifted_screw_down_then_the_screw_back_through_its_holes_and_leaves_the_clock_running()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var solution = game.Level.solution;
+        game.Move(solution[0].Screw, solution[0].Hole);
+        game.Host.Step(120);
+        var screw = game.Screw(solution[1].Screw);
+        var from = screw.BoardScrewHole!;
+        var holes = new List<PlateScrewHole?>(screw.PlateScrewHoles);
+        game.Move(solution[1].Screw, solution[1].Hole);
+        game.Host.Step(30);
+        float clock = Zarvek.GameManager.Instance.LevelTime;
+
+        // Lifted, then U: the lifted screw goes down first, then the move is taken back.
+        game.TapScrew(solution[0].Screw);
+        Assert.NotNull(game.Input.SelectedScrew);
+        game.Host.PressKey(Key.U);
+        game.Host.Step(2);
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Same(from, screw.BoardScrewHole);
+        Assert.Equal(holes, screw.PlateScrewHoles);
+        Assert.False(from.CanPin);
+        Assert.True(game.Hole(solution[1].Hole).CanPin);
+        Assert.True(Zarvek.GameManager.Instance.LevelTime <= clock);
+        Assert.Equal(1, UndoHistory.Current!.Count);
+        game.Host.Step(30);
+        Assert.All(screw.PlateScrewHoles, h => Assert.Same(screw, h!.currentScrew));
+        Assert.Equal(screw.PlateScrewHoles.Count, screw.HingeJoints.Count(j => j.IsAlive() && j.IsConnected));
+
+        // The first move too, with Ctrl+Z; then nothing is left to take back.
+        game.Host.HoldKey(Key.LeftControl);
+        game.Host.PressKey(Key.Z);
+        game.Host.ReleaseKey(Key.LeftControl);
+        game.Host.Step(4);
+        Assert.Equal(0, UndoHistory.Current.Count);
+        Assert.False(UndoHistory.Current.Undo());
+    }
+
+    [Fact]
+    public void An_item_move_and_a_won_level_cannot_be_taken_back()
+    {
+        using (var game = PuzzleGame.Catalogue(10))
+        {
+            var solution = game.Level.solution;
+            var history = UndoHistory.Current!;
+            game.Move(solution[0].Screw, solution[0].Hole);
+            history.RecordItem(Item.ItemType.Bomb, game.Board.plates[0]);
+            Assert.Equal("item bomb -> plate 0", history.MoveAt(1).ToString());
+            Assert.False(history.Undo());
+            Assert.Equal(2, history.Count);
+        }
+
+        using var won = PuzzleGame.Catalogue(10);
+        foreach (var move in won.Level.solution)
+        {
+            won.Move(move.Screw, move.Hole);
+            won.Host.Step(30);
+        }
+        Assert.True(won.Host.StepUntil(() => won.State == TypeManager.GameState.Win, 1200));
+        Assert.False(UndoHistory.Current!.Undo());
+        Assert.Equal(TypeManager.GameState.Win, won.State);
+    }
+}
