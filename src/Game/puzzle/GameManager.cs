@@ -140,6 +140,12 @@ public class GameManager : SingletonBehaviour<GameManager>
     private void GameTimer()
     {
         if (TimerPaused) return;
+        // Relaxed play: the clock stands and is not shown, so it never runs out.
+        if (!GameSettings.TimerOn(Engine.Prefs))
+        {
+            ShowTimeLeft();
+            return;
+        }
         var label = timerText;
         if (label is not null) label.Color = TimerNormal;
         if (LevelTime >= 0) LevelTime -= 1;
@@ -161,7 +167,12 @@ public class GameManager : SingletonBehaviour<GameManager>
         minutes = whole / 60;
         seconds = whole % 60;
         time = TimerTexts.Format(minutes, seconds);
-        if (timerText is not null) timerText.Text = time;
+        if (timerText is not null)
+        {
+            timerText.Text = time;
+            // The label sits on its own box in the top bar: relaxed play hides both.
+            timerText.Transform.Parent?.SceneObject.SetActive(GameSettings.TimerOn(Engine.Prefs));
+        }
     }
 
     private void SetGameState(TypeManager.GameState state)

@@ -4,7 +4,8 @@ namespace Zarvek;
 
 /// <summary>
 /// The moves of the level in play, each with the exact position before it, so the last one can be taken
-/// back: plates, screws and their swing come back to the bit, and the same move again plays out as it did.
+/// back: plates, screws and their swing come back to the bit (the physics world is then made afresh,
+/// so nothing it cached of the later moves lingers).
 /// A used item or power-up cannot be taken back (nor anything before it); a fall that won the level
 /// neither, as the level is over. The countdown runs on: undo gives no time back.
 /// </summary>
@@ -69,8 +70,7 @@ public sealed class UndoHistory : Component
     }
 
     /// <summary>
-    /// Called by the input just before <paramref name="screw"/> moves to <paramref name="to"/>: keeps the position
-    /// and asks the physics to be made afresh at its next step, so the move plays out from this position alone.
+    /// Called by the input just before <paramref name="screw"/> moves to <paramref name="to"/>: keeps the position.
     /// </summary>
     internal void RecordPin(Screw screw, BoardScrewHole to)
     {
@@ -84,7 +84,6 @@ public sealed class UndoHistory : Component
         };
         Keep(entry);
         entries.Add(entry);
-        Engine.Physics.RequestRebuild();
     }
 
     /// <summary>An item or power-up was used on <paramref name="target"/> (a plate or screw index, -1 for none): nothing before it can be taken back.</summary>

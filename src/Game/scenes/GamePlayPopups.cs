@@ -39,12 +39,14 @@ public static class GamePlayPopups
 
     public static SceneObject Pause(Transform popups, GameplayMenu menu, SceneObject store)
     {
-        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 1110);
+        var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 1280);
         UiKit.Message(card, "Take a breath.", top: 200, height: 110);
         Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 420).OnClick.AddListener(menu.Resume);
         Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 590).OnClick.AddListener(menu.Restart);
         Stacked(card, "StoreButton", "STORE", UiKit.ButtonSecondary, 760).OnClick.AddListener(() => store.SetActive(true));
         Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 930).OnClick.AddListener(menu.Home);
+        var timer = Stacked(card, "TimerButton", "TIMER: ON", UiKit.ButtonSecondary, 1100);
+        timer.SceneObject.AddComponent<TimerSettingButton>().label = timer.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
         return panel;
     }
 

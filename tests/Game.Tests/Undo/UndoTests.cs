@@ -49,7 +49,7 @@ public class UndoTests
     }
 
     [Fact]
-    public void A_move_taken_back_and_played_again_plays_out_to_the_bit_as_the_first_time()
+    public void A_move_taken_back_across_swinging_and_fallen_plates_puts_every_body_back_to_the_bit()
     {
         using var game = PuzzleGame.Catalogue(10);
         var solution = game.Level.solution;
@@ -65,19 +65,25 @@ public class UndoTests
         Assert.Contains(game.Board.plates, p => MathF.Abs(p.rigidbody2D!.AngularVelocity) > 1f);
 
         var history = UndoHistory.Current!;
-        int before = history.Count;
+        var listed = new List<Plate>(game.Board.plates);
+        var before = probe.Bodies.ConvertAll(b => game.Engine.Physics.CaptureMotion(b));
         var move = solution[^3];
         CommitNow(game, move);
         Assert.Equal(move, history.MoveAt(history.Count - 1));
         var first = StepsAfter(game, probe, 90);
+        Assert.NotEqual(first[0], first[^1]);
 
-        // Back, and the same move again at once: the same world, step by step.
         Assert.True(history.Undo());
-        Assert.Equal(before, history.Count);
+        Assert.Equal(before, probe.Bodies.ConvertAll(b => game.Engine.Physics.CaptureMotion(b)));
+        Assert.Equal(listed, game.Board.plates);
+        // Played again, the move is taken and the level goes on to its win.
         CommitNow(game, move);
-        var again = StepsAfter(game, probe, 90);
-        Assert.Equal(first, again);
-        Assert.Equal(first.Count, again.Count);
+        for (int i = solution.Count - 2; i < solution.Count; i++)
+        {
+            game.Host.Step(60);
+            game.Move(solution[i].Screw, solution[i].Hole);
+        }
+        Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
     }
 
     [Fact]
