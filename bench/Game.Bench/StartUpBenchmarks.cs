@@ -23,8 +23,11 @@ public class StartUpBenchmarks
         if (Environment.GetEnvironmentVariable("DISPLAY") is null && !OperatingSystem.IsWindows())
             throw new InvalidOperationException("Start-up needs a display: run under xvfb-run -a.");
         string root = RepoRoot();
-        bareWindow = Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "bare-window" + Exe), "bench/BareWindow");
-        game = Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "zarvek" + Exe), "src/Desktop");
+        // tools/package/measure-startup points both at self-contained builds made the same way, the game's unpacked from its package.
+        bareWindow = Environment.GetEnvironmentVariable("BARE_WINDOW_PROGRAM")
+            ?? Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "bare-window" + Exe), "bench/BareWindow");
+        game = Environment.GetEnvironmentVariable("ZARVEK_PROGRAM")
+            ?? Built(Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "zarvek" + Exe), "src/Desktop");
         dataFolder = Path.Combine(Path.GetTempPath(), "zarvek-startup-" + Guid.NewGuid().ToString("N"));
         // The first start writes the save file; every measured start is a returning player's.
         Run(game, SplashArgs());
