@@ -127,6 +127,11 @@ public sealed class RaylibHost
             if (options.MaxFrames > 0 && Frame >= options.MaxFrames) break;
             long frameStart = Stopwatch.GetTimestamp();
             if (options.Input is not null) HandleFullscreenKeys();
+            if (engine.Display.FullscreenToggleRequested)
+            {
+                engine.Display.FullscreenToggleRequested = false;
+                Rl.ToggleBorderlessWindowed();
+            }
             // Losing the window's focus is the app going to the background; a replay keeps the recorded run's state.
             if (options.Input is null) engine.App.HasFocus = Rl.IsWindowFocused();
             if (Rl.IsWindowMinimized())

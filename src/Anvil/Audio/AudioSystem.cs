@@ -228,7 +228,31 @@ public sealed class AudioSystem : IDisposable
         voiceSlots = 0;
     }
 
-    private static float HeardVolume(in AudioVoice v) => v.Source.Mute ? 0f : Mathf.Clamp01(v.Source.Volume * v.VolumeScale);
+    private float HeardVolume(in AudioVoice v) =>
+        v.Source.Mute ? 0f : Mathf.Clamp01(v.Source.Volume * v.VolumeScale) * (v.Loop ? musicVolume : effectsVolume);
+
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+
+    /// <summary>Volume of looping sounds (music), 0 to 1, on top of each source's own; applies to what plays at once.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set { musicVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); RefreshAll(); }
+    }
+
+    /// <summary>Volume of sounds played once (effects), 0 to 1, on top of each source's own; applies to what plays at once.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set { effectsVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value); RefreshAll(); }
+    }
+
+    private void RefreshAll()
+    {
+        for (int i = 0; i < voices.Length; i++)
+            if (voices[i].Active) ApplyVolume(ref voices[i]);
+    }
 
     private void ApplyVolume(ref AudioVoice v)
     {

@@ -18,6 +18,9 @@ public sealed class Display
 
     /// <summary>Size of the real window in pixels, as the backend last reported it.</summary>
     public Vector2 WindowSize { get; set; } = new(540, 960);
+
+    /// <summary>Set by the game to switch full screen on or off; the desktop host does it before the next frame and clears it.</summary>
+    public bool FullscreenToggleRequested { get; set; }
 }
 
 /// <summary>An axis-aligned rectangle.</summary>

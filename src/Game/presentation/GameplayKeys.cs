@@ -13,7 +13,9 @@ public sealed class GameplayKeys : Component
         var state = Zarvek.GameManager.Instance.gameState;
         if (input.GetKeyDown(Key.Escape))
         {
-            if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();
+            // A panel over the pause panel closes first, back to it.
+            if (Engine.FindObjectOfType<SettingsMenu>() is { } settings) settings.Close();
+            else if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();
             else if (state == GameState.Pause) menu.Resume();
             else if (state == GameState.Playing) menu.GamePause();
         }

@@ -194,7 +194,8 @@ internal sealed partial class LevelBuilder
         look.FillColor = PuzzleLook.PlateFill(colour, depth, topDepth);
         look.OutlineColor = PuzzleLook.Rim(look.FillColor);
         look.OutlineWidth = 0.07f;
-        look.Pattern = PuzzleLook.PatternFor(record.color);
+        // Patterns tell plates apart without their colours; the player may turn them off.
+        look.Pattern = GameSettings.PatternsOn(engine.Prefs) ? PuzzleLook.PatternFor(record.color) : ShapePatterns.None;
         look.ShadowOffset = new Vector2(0.05f, -0.07f);
         AddPlateShape(obj, record, look, index);
 

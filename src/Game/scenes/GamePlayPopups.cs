@@ -45,8 +45,8 @@ public static class GamePlayPopups
         Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 590).OnClick.AddListener(menu.Restart);
         Stacked(card, "StoreButton", "STORE", UiKit.ButtonSecondary, 760).OnClick.AddListener(() => store.SetActive(true));
         Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 930).OnClick.AddListener(menu.Home);
-        var timer = Stacked(card, "TimerButton", "TIMER: ON", UiKit.ButtonSecondary, 1100);
-        timer.SceneObject.AddComponent<TimerSettingButton>().label = timer.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
+        var settings = SettingsPanel.Build(popups);
+        SettingsPanel.OpenButton(card, settings, new Vector2(0.5f, 0f), new Vector2(0, 1100), new Vector2(460, 130), fontSize: 0);
         return panel;
     }
 

@@ -5,6 +5,7 @@ public static class GameScenes
 {
     public static void RegisterAll(Engine engine)
     {
+        GameSettings.ApplyVolumes(engine);
         engine.Scenes.Register(ConsentScene.Name, _ => ConsentScene.Build(engine));
         Register(engine, Scenes.SplashScreen, SplashScreenScene.Build);
         Register(engine, Scenes.MainMenu, MainMenuScene.Build);

@@ -49,6 +49,10 @@ public static class MainMenuScene
         // Under the privacy button: the bottom corner is where a banner may sit.
         VersionLabel.Add(canvas, 30, new Vector2(1, 0), new Vector2(-44, 140));
         MenuOutreach.Build(engine, canvas, menu, StoreListingUrl, promotionY: storeY + 480);
+        // Over the outreach strips, which have a canvas of their own above the menu's popups.
+        var settings = SettingsPanel.Build(UiKit.Canvas(engine, "SettingsPopups", sortOrder: 14).Transform);
+        menu.OverlayPanels.Add(settings);
+        SettingsPanel.OpenButton(canvas, settings, new Vector2(1f, 0f), new Vector2(-450, 85), new Vector2(260, 90));
         canvas.SceneObject.SetActive(true);
     }
 
