@@ -86,7 +86,7 @@ public sealed class RaylibHost
         var audio = RaylibAudio.Open(engine.Log, options.Mute);
         if (audio is not null) engine.Audio.Backend = audio;
         using var painter = new DrawListPainter(engine, font);
-        Console.CancelKeyPress += OnCancel;
+        var signals = new StopSignals(RequestStop);
         Task shutdown;
         try
         {
@@ -97,7 +97,7 @@ public sealed class RaylibHost
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            signals.Dispose();
         }
         painter.Dispose();
         device.Dispose();
@@ -112,12 +112,6 @@ public sealed class RaylibHost
 
     /// <summary>Why the screenshot asked for could not be written, or null.</summary>
     public string? ScreenshotError { get; private set; }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        stopRequested = true;
-    }
 
     private void Loop(DrawListPainter painter)
     {

@@ -18,36 +18,28 @@ public sealed class HeadlessRunner
 
     public int Frame { get; private set; }
 
-    /// <summary>Runs until <paramref name="maxFrames"/> (0: until the game quits or Ctrl+C).</summary>
+    /// <summary>Runs until <paramref name="maxFrames"/> (0: until the game quits, Ctrl+C or SIGTERM).</summary>
     public void Run(int maxFrames, IFrameInput? input, Action<Engine, int>? inputApplied, Action<Engine, FrameReport>? frameEnded, bool collectDrawing)
     {
-        ConsoleCancelEventHandler cancel = (_, e) => { e.Cancel = true; stopRequested = true; };
-        Console.CancelKeyPress += cancel;
-        try
+        using var signals = new StopSignals(() => stopRequested = true);
+        while (!stopRequested && !engine.App.QuitRequested && (maxFrames == 0 || Frame < maxFrames))
         {
-            while (!stopRequested && !engine.App.QuitRequested && (maxFrames == 0 || Frame < maxFrames))
+            Frame++;
+            input?.Apply(engine, Frame);
+            inputApplied?.Invoke(engine, Frame);
+            engine.Update(HeadlessHost.FrameSeconds);
+            float drawSeconds = 0;
+            long allocated = 0;
+            if (collectDrawing)
             {
-                Frame++;
-                input?.Apply(engine, Frame);
-                inputApplied?.Invoke(engine, Frame);
-                engine.Update(HeadlessHost.FrameSeconds);
-                float drawSeconds = 0;
-                long allocated = 0;
-                if (collectDrawing)
-                {
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    engine.CollectDrawing(drawList);
-                    drawSeconds = (float)Stopwatch.GetElapsedTime(t0).TotalSeconds;
-                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-                }
-                engine.EndFrame(drawSeconds);
-                frameEnded?.Invoke(engine, new FrameReport(Frame, engine.LastFrame, allocated));
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                engine.CollectDrawing(drawList);
+                drawSeconds = (float)Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= cancel;
+            engine.EndFrame(drawSeconds);
+            frameEnded?.Invoke(engine, new FrameReport(Frame, engine.LastFrame, allocated));
         }
     }
 }

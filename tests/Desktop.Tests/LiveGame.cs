@@ -55,11 +55,11 @@ public sealed class LiveGame : IDisposable
     /// <summary>Lets the game run on for a while in real time.</summary>
     public static void Wait(int milliseconds) => Thread.Sleep(milliseconds);
 
-    /// <summary>Ends the game as Ctrl+C does and returns its final state dump.</summary>
-    public string Stop()
+    /// <summary>Ends the game by a signal (INT as Ctrl+C does, TERM as a plain kill does) and returns its final state dump.</summary>
+    public string Stop(string signal = "INT")
     {
-        using (var kill = Process.Start("kill", ["-INT", game.Id.ToString()])) kill.WaitForExit();
-        if (!game.WaitForExit(30_000)) Assert.Fail("zarvek did not end after SIGINT");
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
+        if (!game.WaitForExit(30_000)) Assert.Fail($"zarvek did not end after SIG{signal}");
         game.WaitForExit();
         Assert.True(File.Exists(DumpPath), $"no state dump (exit {game.ExitCode})");
         return File.ReadAllText(DumpPath);
