@@ -14,6 +14,14 @@ public static class GamePlayItemBar
     /// <summary>Width of the middle of the bar, between the two buttons, where hints are written.</summary>
     public const float HintWidth = 250f;
 
+    // An item button from left to right: picture, caption, count. The caption's room fits the longest
+    // name at its size, with a margin for text drawn larger than its size in a small window.
+    public const float IconSize = 56f, IconCentre = 38f;
+    public const float BadgeSize = 52f, BadgeCentre = 36f;
+    public const float CaptionSize = 32f;
+    public const float CaptionLeft = IconCentre + IconSize / 2 + 8f;
+    public const float CaptionRight = BadgeCentre + BadgeSize / 2 + 4f;
+
     public const string RefuseClip = "Audio/Game/PinFail";
 
     /// <summary>The armed picture is drawn over the screws and the blasts.</summary>
@@ -37,9 +45,9 @@ public static class GamePlayItemBar
         var refuse = new SceneObject(engine, "RefuseSound", bar.Transform).AddComponent<AudioSource>();
         refuse.Clip = engine.Audio.LoadClip(RefuseClip);
         LevelHint(bar, engine);
-        Button(bar.Transform, bomb, "BombItemButton", -320, "BOMB", "TAP A PLATE", "Tap a plate to blast it\nEsc cancels", refuse,
+        Button(bar.Transform, bomb, "BombItemButton", -320, "BOMB", "TAP A PLATE", "Blasts a plate\nEsc cancels", refuse,
             Offer(popups, "BombOfferPanel", "NONE LEFT", "You have no bombs left.\nGet more in the store."), BombIcon);
-        Button(bar.Transform, driver, "ScrewdriverItemButton", 320, "SCREWDRIVER", "TAP A SCREW", "Tap a screw to remove it\nEsc cancels", refuse,
+        Button(bar.Transform, driver, "ScrewdriverItemButton", 320, "SCREWDRIVER", "TAP A SCREW", "Removes any screw\nEsc cancels", refuse,
             Offer(popups, "ScrewdriverOfferPanel", "NONE LEFT", "You have no screwdrivers left.\nGet more in the store."), ScrewdriverIcon);
         return manager;
     }
@@ -110,22 +118,24 @@ public static class GamePlayItemBar
         itemButton.button = button;
         itemButton.background = button.GetComponent<Image>();
         itemButton.caption = button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
-        itemButton.caption!.FontSize = 32;
-        // The caption sits between the picture on the left and the count on the right.
-        button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!.Stretch(left: 84, right: 84);
+        itemButton.caption!.FontSize = CaptionSize;
+        // The caption starts just after the picture and reads towards the count, so a short name sits
+        // by its picture and the longest one still ends before the count.
+        itemButton.caption.Align = TextAlign.Left;
+        button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!.Stretch(left: CaptionLeft, right: CaptionRight);
         itemButton.idleCaption = caption;
         itemButton.armedCaption = armedCaption;
         itemButton.refuseSound = refuse;
         itemButton.outOfStockPanel = offer;
 
-        var iconBox = UiKit.Rect("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(48, 0), new Vector2(70, 70));
+        var iconBox = UiKit.Rect("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(IconCentre, 0), new Vector2(IconSize, IconSize));
         icon(iconBox.Transform);
 
-        var badge = UiKit.Rect("Count", button.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Centre, new Vector2(-46, 0), new Vector2(66, 66));
-        var badgeImage = UiKit.Box(badge, new Color(0, 0, 0, 0.45f), cornerRadius: 33);
+        var badge = UiKit.Rect("Count", button.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Centre, new Vector2(-BadgeCentre, 0), new Vector2(BadgeSize, BadgeSize));
+        var badgeImage = UiKit.Box(badge, new Color(0, 0, 0, 0.45f), cornerRadius: BadgeSize / 2);
         badgeImage.OutlineColor = Color.White;
         badgeImage.OutlineWidth = 3;
-        itemButton.countText = UiKit.Label(UiKit.Fill("CountText", badge.Transform), "0", 38, Color.White);
+        itemButton.countText = UiKit.Label(UiKit.Fill("CountText", badge.Transform), "0", 32, Color.White);
         itemButton.countText.RichText = false;
 
         var hintObj = UiKit.Rect(name + "Hint", bar, Centre, Centre, Centre, Vector2.Zero, new Vector2(HintWidth, BarHeight));
@@ -137,18 +147,18 @@ public static class GamePlayItemBar
     private static void BombIcon(Transform box)
     {
         var body = UiKit.Fill("Body", box);
-        var image = UiKit.Box(body, BombLook.Body, cornerRadius: 35);
+        var image = UiKit.Box(body, BombLook.Body, cornerRadius: IconSize / 2);
         image.OutlineColor = BombLook.Rim;
-        image.OutlineWidth = 6;
-        var fuse = UiKit.Rect("Fuse", box, new Vector2(1, 0), new Vector2(1, 0), Centre, new Vector2(-12, 10), new Vector2(18, 18));
-        UiKit.Box(fuse, BombLook.Fuse, cornerRadius: 9);
+        image.OutlineWidth = 5;
+        var fuse = UiKit.Rect("Fuse", box, new Vector2(1, 0), new Vector2(1, 0), Centre, new Vector2(-10, 8), new Vector2(16, 16));
+        UiKit.Box(fuse, BombLook.Fuse, cornerRadius: 8);
     }
 
     private static void ScrewdriverIcon(Transform box)
     {
-        var shaft = UiKit.Rect("Shaft", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(40, 10));
+        var shaft = UiKit.Rect("Shaft", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(32, 8));
         UiKit.Box(shaft, new Color(0.78f, 0.80f, 0.84f), cornerRadius: 4);
-        var handle = UiKit.Rect("Handle", box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(34, 28));
+        var handle = UiKit.Rect("Handle", box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(28, 24));
         var image = UiKit.Box(handle, new Color(0.88f, 0.25f, 0.22f), cornerRadius: 10);
         image.OutlineColor = new Color(0.5f, 0.12f, 0.1f);
         image.OutlineWidth = 3;

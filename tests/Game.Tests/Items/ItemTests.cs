@@ -220,4 +220,27 @@ public sealed class ItemTests
         Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Screwdrivers));
         Assert.Equal(0, game.Engine.Prefs.GetInt("item_screwdrivers"));
     }
+
+    // A sans capital is at most about 0.62 of its font size wide on average; a caption whose box is
+    // narrower than that runs into its picture or past its count.
+    private const float CapitalWidth = 0.62f;
+
+    [Theory]
+    [InlineData("BombItemButton")]
+    [InlineData("ScrewdriverItemButton")]
+    public void An_item_button_reads_picture_caption_count_left_to_right_with_room_for_either_caption(string name)
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var button = Button(game, name);
+        var caption = button.caption!.GetComponent<UiRect>()!.ScreenRect;
+        var icon = button.Transform.Find("Icon")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var count = button.Transform.Find("Count")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var whole = button.GetComponent<UiRect>()!.ScreenRect;
+
+        Assert.True(whole.X <= icon.X && icon.XMax < caption.X && caption.XMax < count.X && count.XMax <= whole.XMax,
+            $"picture {icon}, caption {caption}, count {count} in {whole}");
+        Assert.Equal(TextAlign.Left, button.caption.Align);
+        foreach (var text in new[] { button.idleCaption, button.armedCaption })
+            Assert.True(text.Length * CapitalWidth * button.caption.FontSize <= caption.Width, $"\"{text}\" needs more than {caption.Width}");
+    }
 }
