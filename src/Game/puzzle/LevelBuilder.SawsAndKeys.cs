@@ -151,6 +151,8 @@ internal sealed partial class LevelBuilder
             badge.FillColor = PuzzleLook.KeyGold;
             badge.OutlineColor = PuzzleLook.Rim(PuzzleLook.KeyGold);
         }
+        if (hole.lockObj?.Transform.Find("LockRing")?.SceneObject.GetComponent<ShapeRenderer>() is { } ring)
+            ring.OutlineColor = PuzzleLook.KeyGold;
         return key;
     }
 

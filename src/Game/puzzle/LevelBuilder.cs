@@ -148,14 +148,34 @@ internal sealed partial class LevelBuilder
         hole.isLockAll = record.isLockAll;
         hole.adsLocked = record.adsLocked;
         // The ad-unlock tap looks for the ad badge as the hole's first child, the lock badge second.
-        hole.adIcon = Badge(obj, "AdIcon", PuzzleLook.AdBadge, "AD");
-        hole.lockObj = Badge(obj, "LockBadge", PuzzleLook.LockBadge, "LOCK");
+        hole.adIcon = Badge(obj, "AdIcon", PuzzleLook.AdBadge, "AD", Vector2.Zero);
+        hole.lockObj = Badge(obj, "LockBadge", PuzzleLook.LockBadge, "LOCK", LockTabOffset / record.scale);
+        LockRing(hole.lockObj, record.scale);
         return hole;
     }
 
-    private SceneObject Badge(SceneObject hole, string name, Color colour, string text)
+    /// <summary>Where the lock's tab hangs, in world units from its hole: under the screw's head, so the screw stays in sight.</summary>
+    public static readonly Vector2 LockTabOffset = new(0f, -0.7f);
+
+    /// <summary>World radius of the ring that circles a locked hole's screw, just outside its head.</summary>
+    public const float LockRingRadius = 0.48f;
+
+    /// <summary>A ring in the lock's colour around the screw, under its head, tying the tab to its hole.</summary>
+    private void LockRing(SceneObject badge, float holeScale)
+    {
+        var obj = new SceneObject(engine, "LockRing", badge.Transform);
+        obj.Transform.LocalPosition = new Vector3(-LockTabOffset / holeScale, 0f);
+        var ring = PuzzleLook.AddShape(obj, ShapeKind.Circle, PuzzleLook.ScrewSortingLayer, -1);
+        ring.Radius = LockRingRadius / holeScale;
+        ring.FillColor = Color.Clear;
+        ring.OutlineColor = PuzzleLook.LockBadge;
+        ring.OutlineWidth = 0.08f / holeScale;
+    }
+
+    private SceneObject Badge(SceneObject hole, string name, Color colour, string text, Vector2 offset)
     {
         var obj = new SceneObject(engine, name, hole.Transform);
+        obj.Transform.LocalPosition = new Vector3(offset, 0f);
         var shape = PuzzleLook.AddShape(obj, ShapeKind.RoundedBox, PuzzleLook.ScrewSortingLayer, 5);
         shape.Size = new Vector2(0.42f, 0.2f);
         shape.CornerRadius = 0.08f;

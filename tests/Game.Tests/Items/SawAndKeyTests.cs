@@ -172,4 +172,25 @@ public sealed class SawAndKeyTests
         Assert.Equal(3, game.Board.plates.Count);
         Assert.Equal(6, game.Board.screws.Count);
     }
+
+    [Fact]
+    public void A_locked_holes_screw_stays_in_sight_its_tab_below_the_head_and_its_ring_around_it_in_the_keys_gold()
+    {
+        using var game = PuzzleGame.FromJson(Level());
+        var hole = game.Board.boardScrewHoles[4];
+        var screw = game.Screw(3);
+        float head = screw.GetComponentInChildren<ScrewLook>()!.HeadRadius * screw.Transform.LossyScale.Y;
+        var badge = hole.lockObj!;
+        Assert.True(badge.ActiveInHierarchy);
+
+        var tab = badge.GetComponent<ShapeRenderer>()!;
+        float tabTop = badge.Transform.Position.Y + tab.Size.Y / 2 * badge.Transform.LossyScale.Y;
+        Assert.True(tabTop < screw.Transform.Position.Y - head, $"the tab reaches y {tabTop}, over the head ending at {screw.Transform.Position.Y - head}");
+
+        var ringObject = badge.Transform.Find("LockRing")!;
+        var ring = ringObject.SceneObject.GetComponent<ShapeRenderer>()!;
+        Assert.Equal(hole.Transform.Position, ringObject.Position);
+        Assert.True(ring.Radius * ringObject.LossyScale.Y > head);
+        Assert.Equal(PuzzleLook.KeyGold, ring.OutlineColor);
+    }
 }
