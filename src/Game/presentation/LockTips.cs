@@ -13,7 +13,7 @@ public sealed class LockTips : Component
     public const string AdLockKey = "tip_ad_lock_shown";
 
     // Labels do not wrap: each text is broken into lines that fit the card.
-    public const string LockText = "LOCK: its screw stays put\nuntil a key opens the hole.";
+    public const string LockText = "LOCK: its screw stays put until\na key opens the hole or a\nSCREWDRIVER takes it out.";
     public const string LockAllText = "Thick ring: locked for good,\nno screw comes out or goes in.";
     public const string AdLockText = "AD: tap the hole and watch\na short video to open it.";
 

@@ -50,6 +50,8 @@ public sealed class LockTipsTests : IDisposable
 
         Assert.True(Card.ActiveSelf);
         Assert.Equal(LockTips.LockText, CardText);
+        // This level has no key: the card must also name the item that does open its lock.
+        Assert.Contains("SCREWDRIVER", CardText);
         Assert.True(Manager.TimerPaused);
         Assert.Equal(1, game.Engine.Prefs.GetInt(LockTips.LockKey));
 
