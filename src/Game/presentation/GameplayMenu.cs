@@ -78,6 +78,8 @@ public sealed class GameplayMenu : Component
             n = Zarvek.GameManager.HardLevelNumber(save!);
             number = n;
         }
+        // The test mode plays its own level, whatever the progress says.
+        if (Zarvek.GameManager.Exists() && Zarvek.GameManager.Instance.testing) number = Zarvek.GameManager.Instance.testingLevel;
         if (levelText is not null) levelText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
         string name = string.Format(CultureInfo.InvariantCulture, "Level_{0}_Mode_{1}", n, mode);
         FirebaseAnalytics.Event(name, name, "started");

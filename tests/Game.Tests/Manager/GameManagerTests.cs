@@ -76,7 +76,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Test_mode_loads_the_test_level_with_1000_seconds()
+    public void Test_mode_loads_the_test_level_with_1000_seconds_under_its_own_title()
     {
         GamePlayScene.TestLevel = 4;
 
@@ -84,6 +84,7 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(999f, Manager.LevelTime);
         Assert.Equal("ScrewNewLevelPrefab/Level 4", LoadedLevel);
+        Assert.Equal("LEVEL 4", game.Engine.FindObjectOfType<GameplayMenu>()!.levelText!.Text);
     }
 
     [Theory]
