@@ -64,7 +64,11 @@ public sealed partial class PhysicsWorld
         return hits.ToArray();
     }
 
-    /// <summary>The first collider (lowest <see cref="Collider2D.Id"/>) overlapping the circle, or null.</summary>
+    /// <summary>
+    /// The first collider (lowest <see cref="Collider2D.Id"/>) overlapping the circle, or null. A collider
+    /// overlaps when its outline comes within <paramref name="radius"/> of <paramref name="center"/>
+    /// (touching counts); the 0.01 collision skin Aether keeps around polygons does not.
+    /// </summary>
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = DefaultMask)
     {
         CollectCircle(center, radius, layerMask);
