@@ -65,7 +65,19 @@ public sealed class ScrewPlayerInput : Component
 
     private Camera? Viewer() => mainCamera.IsAlive() ? mainCamera : Camera.Main;
 
-    private Vector2 PointerWorld() => Viewer()!.ScreenToWorld(Engine.Input.PointerPosition);
+    private Vector2 PointerWorld() => keyPoint ?? Viewer()!.ScreenToWorld(Engine.Input.PointerPosition);
+
+    // Where a key press acts (the focused screw or hole), standing in for the pointer for one tap.
+    private Vector2? keyPoint;
+
+    /// <summary>A tap at world point <paramref name="world"/> without the pointer (keyboard play): the same pick or pin, the same rules.</summary>
+    public void TapAt(Vector2 world)
+    {
+        if (!canInput) return;
+        keyPoint = world;
+        try { HandleTap(); }
+        finally { keyPoint = null; }
+    }
 
     private void Pick()
     {

@@ -56,6 +56,7 @@ public static class GamePlayScene
         undo.input = input;
         undo.refuseSound = input.refuseSound;
         input.history = undo;
+        BuildBoardFocus(input);
         var screwdriver = input.SceneObject.AddComponent<LiftedScrewdriverLook>();
         screwdriver.input = input;
         screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);
@@ -85,6 +86,23 @@ public static class GamePlayScene
 
         new SceneObject(engine, "BombStorage").AddComponent<BombStorage>().bombPref = ItemTemplates.BlastEffect;
         return powerUps;
+    }
+
+    /// <summary>Ring radius in world units: round a screw head or a hole with a little room.</summary>
+    public const float FocusRingRadius = 0.42f;
+
+    private static void BuildBoardFocus(ScrewPlayerInput input)
+    {
+        var focus = input.SceneObject.AddComponent<BoardFocus>();
+        focus.input = input;
+        var ring = new SceneObject(input.Engine, "FocusRing");
+        var shape = PuzzleLook.AddShape(ring, ShapeKind.Circle, PuzzleLook.ScrewSortingLayer, 30);
+        shape.Radius = FocusRingRadius;
+        shape.FillColor = new Color(1f, 0.85f, 0.2f, 0.18f);
+        shape.OutlineColor = new Color(1f, 0.85f, 0.2f, 1f);
+        shape.OutlineWidth = 0.07f;
+        ring.SetActive(false);
+        focus.ring = ring;
     }
 
     internal static Camera BuildCamera(Engine engine)

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Anvil;
+using Zarvek;
+
+/// <summary>
+/// Keyboard play on the board: a ring over one screw or free hole, moved in reading order by Tab,
+/// Shift+Tab, Left and Right, and by rows with Up and Down; Enter or Space taps what it is on. The ring
+/// shows from the first key press; the pointer hides it again. Nothing is allocated per frame.
+/// </summary>
+public sealed class BoardFocus : Component
+{
+    /// <summary>Holes whose centres lie this close in height are one row.</summary>
+    public const float RowTolerance = 0.3f;
+
+    public ScrewPlayerInput? input;
+
+    /// <summary>The ring drawn over the focused piece (hidden while the pointer is used).</summary>
+    public SceneObject? ring;
+
+    private readonly List<Component> targets = new();
+    private Component? focused;
+    private static readonly Comparison<Component> ReadingOrder = CompareReading;
+
+    /// <summary>The focused screw or board hole, or null.</summary>
+    public Component? Focused => focused.IsAlive() ? focused : null;
+
+    protected override void Update()
+    {
+        var keys = Engine.Input;
+        if (keys.GetPointerDown()) Show(false);
+        if (input is null || !Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
+        bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
+        if (keys.GetKeyDown(Key.Tab)) Move(shift ? -1 : 1);
+        else if (keys.GetKeyDown(Key.Right)) Move(1);
+        else if (keys.GetKeyDown(Key.Left)) Move(-1);
+        else if (keys.GetKeyDown(Key.Down)) MoveRow(-1);
+        else if (keys.GetKeyDown(Key.Up)) MoveRow(1);
+        else if ((keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.Space)) && Focused is { } target) Act(target);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ring is null || !ring.ActiveSelf) return;
+        if (Focused is not { } target || !IsTarget(target))
+        {
+            // What was focused went away (a screw moved, a hole filled): the ring waits for the next key.
+            ring.SetActive(false);
+            return;
+        }
+        var p = target.Transform.Position;
+        ring.Transform.Position = new Vector3(p.X, p.Y, ring.Transform.Position.Z);
+    }
+
+    private void Act(Component target)
+    {
+        var p = target.Transform.Position;
+        input!.TapAt(new Vector2(p.X, p.Y));
+        Show(true);
+    }
+
+    /// <summary>Steps <paramref name="by"/> places along the reading order (wrapping), from the focused piece.</summary>
+    private void Move(int by)
+    {
+        Collect();
+        if (targets.Count == 0) return;
+        int at = focused is null ? -1 : targets.IndexOf(focused);
+        at = at < 0 ? (by > 0 ? 0 : targets.Count - 1) : (at + by + targets.Count) % targets.Count;
+        focused = targets[at];
+        Show(true);
+    }
+
+    /// <summary>To the piece nearest in x on the next row up (<paramref name="up"/> 1) or down (-1).</summary>
+    private void MoveRow(int up)
+    {
+        Collect();
+        if (targets.Count == 0) return;
+        if (Focused is not { } from || targets.IndexOf(from) < 0)
+        {
+            Move(1);
+            return;
+        }
+        var f = from.Transform.Position;
+        Component? best = null;
+        float bestRow = float.MaxValue, bestX = float.MaxValue;
+        foreach (var t in targets)
+        {
+            var p = t.Transform.Position;
+            float rise = (p.Y - f.Y) * up;
+            if (rise <= RowTolerance) continue;
+            float dx = MathF.Abs(p.X - f.X);
+            // The nearest row first, then the nearest piece in it.
+            if (rise < bestRow - RowTolerance || (MathF.Abs(rise - bestRow) <= RowTolerance && dx < bestX))
+            {
+                best = t;
+                bestRow = MathF.Min(rise, bestRow);
+                bestX = dx;
+            }
+        }
+        if (best is null) return;
+        focused = best;
+        Show(true);
+    }
+
+    private void Show(bool on)
+    {
+        if (ring is null) return;
+        if (on && Focused is { } target)
+        {
+            var p = target.Transform.Position;
+            ring.Transform.Position = new Vector3(p.X, p.Y, ring.Transform.Position.Z);
+        }
+        if (ring.ActiveSelf != on) ring.SetActive(on);
+    }
+
+    /// <summary>The screws in a hole and the free holes, in reading order: top row first, left to right.</summary>
+    private void Collect()
+    {
+        targets.Clear();
+        var board = Engine.FindObjectOfType<LevelInfo>()?.board;
+        if (board is null) return;
+        foreach (var screw in board.screws)
+            if (IsTarget(screw)) targets.Add(screw);
+        foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[board.boardScrewHoles, board.adScrewHoles])
+            foreach (var hole in list)
+                if (IsTarget(hole)) targets.Add(hole);
+        targets.Sort(ReadingOrder);
+    }
+
+    private static bool IsTarget(Component c) => c switch
+    {
+        Screw s => s.IsAlive() && s.IsActiveAndEnabled && s.BoardScrewHole.IsAlive(),
+        BoardScrewHole h => h.IsAlive() && h.IsActiveAndEnabled && h.CanPin,
+        _ => false,
+    };
+
+    private static int CompareReading(Component a, Component b)
+    {
+        var pa = a.Transform.Position;
+        var pb = b.Transform.Position;
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    }
+}

@@ -1,0 +1,83 @@
+using Anvil;
+using Zarvek;
+
+public class KeyboardPlayTests
+{
+    // Tab until the ring is on the piece (never more than once round the board), then Enter.
+    private static void FocusAndPress(PuzzleGame game, BoardFocus focus, Component piece, Key press = Key.Enter)
+    {
+        for (int i = 0; i < 64 && focus.Focused != piece; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Host.Step(2);
+        }
+        Assert.Same(piece, focus.Focused);
+        Assert.True(focus.ring!.ActiveSelf, "the ring shows on the focused piece");
+        game.Host.PressKey(press);
+        game.Host.Step(2);
+    }
+
+    [Fact]
+    public void A_whole_level_is_won_by_keys_alone()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var focus = game.Engine.FindObjectOfType<BoardFocus>()!;
+        bool space = false;
+        foreach (var move in game.Level.solution)
+        {
+            FocusAndPress(game, focus, game.Screw(move.Screw), space ? Key.Space : Key.Enter);
+            Assert.Same(game.Screw(move.Screw), game.Input.SelectedScrew);
+            FocusAndPress(game, focus, game.Hole(move.Hole));
+            Assert.Same(game.Hole(move.Hole), game.Screw(move.Screw).BoardScrewHole);
+            space = !space;
+            game.Host.Step(30);
+        }
+        Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
+    }
+
+    [Fact]
+    public void Reading_order_rows_and_escape()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var focus = game.Engine.FindObjectOfType<BoardFocus>()!;
+        var seen = new List<Component>();
+        for (int i = 0; i < 64; i++)
+        {
+            game.Host.PressKey(Key.Tab);
+            game.Host.Step(2);
+            if (seen.Count > 0 && focus.Focused == seen[0]) break;
+            seen.Add(focus.Focused!);
+        }
+        // Every screw in a hole and every free hole, top row first and left to right within a row.
+        int free = game.Board.boardScrewHoles.Count(h => h.CanPin);
+        Assert.Equal(game.Board.screws.Count + free, seen.Count);
+        for (int i = 1; i < seen.Count; i++)
+        {
+            var a = seen[i - 1].Transform.Position;
+            var b = seen[i].Transform.Position;
+            Assert.True(a.Y > b.Y + BoardFocus.RowTolerance || (MathF.Abs(a.Y - b.Y) <= BoardFocus.RowTolerance && a.X <= b.X), $"{i}: {a} before {b}");
+        }
+
+        // Down goes to a lower row, Up comes back to the same row.
+        var top = focus.Focused!.Transform.Position.Y;
+        game.Host.PressKey(Key.Down);
+        game.Host.Step(2);
+        Assert.True(focus.Focused!.Transform.Position.Y < top - BoardFocus.RowTolerance);
+        game.Host.PressKey(Key.Up);
+        game.Host.Step(2);
+        Assert.True(MathF.Abs(focus.Focused!.Transform.Position.Y - top) <= BoardFocus.RowTolerance);
+
+        // Escape puts a lifted screw down before it would pause; the pointer hides the ring.
+        FocusAndPress(game, focus, game.Screw(0));
+        Assert.NotNull(game.Input.SelectedScrew);
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+        Assert.Null(game.Input.SelectedScrew);
+        Assert.Equal(TypeManager.GameState.Playing, game.State);
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+        Assert.Equal(TypeManager.GameState.Pause, game.State);
+        game.Tap(new System.Numerics.Vector3(0, 0, 0));
+        Assert.False(focus.ring!.ActiveSelf);
+    }
+}
