@@ -21,6 +21,9 @@ public sealed class BoardFocus : Component
     private Component? focused;
     private static readonly Comparison<Component> ReadingOrder = CompareReading;
 
+    /// <summary>Whether the ring shows: the board is being played by keys.</summary>
+    public bool Showing => ring is not null && ring.ActiveSelf;
+
     /// <summary>The focused screw or board hole, or null.</summary>
     public Component? Focused => focused.IsAlive() ? focused : null;
 

@@ -16,7 +16,8 @@ public sealed class GameplayKeys : Component
             // A panel over the pause panel closes first, back to it.
             if (Engine.FindObjectOfType<SettingsMenu>() is { } settings) settings.Close();
             else if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();
-            else if (state == GameState.Playing && Engine.FindObjectOfType<Zarvek.ScrewPlayerInput>() is { SelectedScrew: not null } board) board.PutDownLifted();
+            // In keyboard play Escape first puts a lifted screw down; with the pointer it pauses at once.
+            else if (state == GameState.Playing && Engine.FindObjectOfType<BoardFocus>() is { Showing: true, input: { SelectedScrew: not null } board }) board.PutDownLifted();
             else if (state == GameState.Pause) menu.Resume();
             else if (state == GameState.Playing) menu.GamePause();
         }
