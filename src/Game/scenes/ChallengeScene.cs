@@ -25,7 +25,9 @@ public static class ChallengeScene
         ItemTemplates.Register(engine);
         var series = LevelSeriesCatalog.Challenges;
         int count = series.CountShipped(engine.Assets);
-        int chosen = Math.Clamp(GameManager.Instance.CurrentLevel, 1, Math.Max(1, count));
+        int chosen = GameManager.Instance.CurrentLevel;
+        // Started on its own (tests, --scene Challenge) or with a number no challenge has: the first one.
+        if (chosen < 1 || chosen > count) GameManager.Instance.CurrentLevel = chosen = 1;
 
         var camera = GamePlayScene.BuildCamera(engine);
         var manager = new SceneObject(engine, "GameManager").AddComponent<Zarvek.GameManager>();
