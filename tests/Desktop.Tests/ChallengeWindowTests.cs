@@ -34,29 +34,17 @@ public sealed class ChallengeWindowTests
         var path = temp.File("challenge.json");
         walk.Save(path);
 
-        var (start, _) = Run(temp, path, InChallenge);
+        var (start, _) = WalkThroughTests.WalkTo(temp, path, InChallenge);
         var strip = start[40, 137];
         Assert.True(strip.R > 200 && strip.G > 170 && strip.B < 120, $"no yellow instruction bar: {strip}");
         var wood = start[60, 740];
         Assert.True(wood.R > wood.B + 25 && wood.G > wood.B, $"no wooden board in challenge 1: {wood}");
 
-        var (end, data) = Run(temp, path, Frames - 10);
+        var (end, data) = WalkThroughTests.WalkTo(temp, path, Frames - 10);
         var card = end[270, 400];
         Assert.True(card.R > 220 && card.G > 220 && card.B > 200, $"no win panel after the last move: {card}");
         using (var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))))
             Assert.Equal(2, prefs.RootElement.GetProperty("ints").GetProperty("keyChallengeLevel").GetInt32());
         Assert.Contains("\"Coins\": 100", File.ReadAllText(Path.Combine(data, "SavedGame.json")));
-    }
-
-    private static (PngImage Shot, string Data) Run(TempFolder temp, string walk, int frames)
-    {
-        var data = temp.File("data-" + frames);
-        Directory.CreateDirectory(data);
-        // No interstitials, so no ad covers a screen between the clicks.
-        File.WriteAllText(Path.Combine(data, "ads.json"), """{ "fillRate": { "interstitial": 0, "partnerInterstitial": 0 } }""");
-        var shot = temp.File($"challenge-{frames}.png");
-        var result = ZarvekProcess.Run(["--scene", "SplashScreen", "--replay", walk, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", data, "--mute"], window: true);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
-        return (PngImage.Load(shot), data);
     }
 }

@@ -26,7 +26,7 @@ public sealed class WalkThroughTests
     }
 
     /// <summary>The walk replayed up to <paramref name="frames"/> in a fresh data folder, and its last frame.</summary>
-    private static (PngImage Shot, string Data) WalkTo(TempFolder temp, string walk, int frames)
+    internal static (PngImage Shot, string Data) WalkTo(TempFolder temp, string walk, int frames)
     {
         var data = temp.File("data-" + frames);
         Directory.CreateDirectory(data);
