@@ -11,6 +11,7 @@ namespace Game.Bench;
 /// builds: dotnet build -c Release src/Desktop and dotnet build -c Release bench/BareWindow.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 21)]
+[MedianColumn] // a shared machine gives a few slow starts; the median shows the usual one
 public class StartUpBenchmarks
 {
     private string bareWindow = "";
