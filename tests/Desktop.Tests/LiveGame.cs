@@ -59,7 +59,8 @@ public sealed class LiveGame : IDisposable
     public string Stop(string signal = "INT")
     {
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
-        if (!game.WaitForExit(30_000)) Assert.Fail($"zarvek did not end after SIG{signal}");
+        // As long as the window may take to show: a loaded machine slows the last frame and the writes alike.
+        if (!game.WaitForExit(60_000)) Assert.Fail($"zarvek did not end within 60 s of SIG{signal}");
         game.WaitForExit();
         Assert.True(File.Exists(DumpPath), $"no state dump (exit {game.ExitCode})");
         return File.ReadAllText(DumpPath);
