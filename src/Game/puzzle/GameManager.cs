@@ -163,7 +163,8 @@ public class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Shows <see cref="LevelTime"/> as "mm:ss" on the timer label (also while the tick is paused).</summary>
     internal void ShowTimeLeft()
     {
-        int whole = (int)LevelTime;
+        // The clock runs a second past zero while the time-up panel is up; it never reads below "00:00".
+        int whole = Math.Max(0, (int)LevelTime);
         minutes = whole / 60;
         seconds = whole % 60;
         time = TimerTexts.Format(minutes, seconds);

@@ -14,13 +14,15 @@ public static class GamePlayItemBar
     /// <summary>Width of the middle of the bar, between the two buttons, where hints are written.</summary>
     public const float HintWidth = 250f;
 
-    // An item button from left to right: picture, caption, count. The caption's room fits the longest
-    // name at its size, with a margin for text drawn larger than its size in a small window.
-    public const float IconSize = 56f, IconCentre = 38f;
-    public const float BadgeSize = 52f, BadgeCentre = 36f;
+    // An item button: its picture with the count on the picture's corner, then the caption. The
+    // caption has the rest of the button, room for SCREWDRIVER even where a small window draws text
+    // larger than its size.
+    public const float IconSize = 48f, IconCentre = 30f;
+    public const float BadgeSize = 40f;
+    public static readonly Vector2 BadgeCentre = new(IconCentre + IconSize / 2, 20f);
     public const float CaptionSize = 32f;
-    public const float CaptionLeft = IconCentre + IconSize / 2 + 8f;
-    public const float CaptionRight = BadgeCentre + BadgeSize / 2 + 4f;
+    public const float CaptionLeft = IconCentre + IconSize / 2 + BadgeSize / 2 + 2f;
+    public const float CaptionRight = 2f;
 
     public const string RefuseClip = "Audio/Game/PinFail";
 
@@ -119,8 +121,7 @@ public static class GamePlayItemBar
         itemButton.background = button.GetComponent<Image>();
         itemButton.caption = button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
         itemButton.caption!.FontSize = CaptionSize;
-        // The caption starts just after the picture and reads towards the count, so a short name sits
-        // by its picture and the longest one still ends before the count.
+        // The caption starts just after the picture, so a short name sits by it.
         itemButton.caption.Align = TextAlign.Left;
         button.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiRect>()!.Stretch(left: CaptionLeft, right: CaptionRight);
         itemButton.idleCaption = caption;
@@ -131,11 +132,11 @@ public static class GamePlayItemBar
         var iconBox = UiKit.Rect("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(IconCentre, 0), new Vector2(IconSize, IconSize));
         icon(iconBox.Transform);
 
-        var badge = UiKit.Rect("Count", button.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Centre, new Vector2(-BadgeCentre, 0), new Vector2(BadgeSize, BadgeSize));
-        var badgeImage = UiKit.Box(badge, new Color(0, 0, 0, 0.45f), cornerRadius: BadgeSize / 2);
+        var badge = UiKit.Rect("Count", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, BadgeCentre, new Vector2(BadgeSize, BadgeSize));
+        var badgeImage = UiKit.Box(badge, new Color(0.12f, 0.14f, 0.2f), cornerRadius: BadgeSize / 2);
         badgeImage.OutlineColor = Color.White;
         badgeImage.OutlineWidth = 3;
-        itemButton.countText = UiKit.Label(UiKit.Fill("CountText", badge.Transform), "0", 32, Color.White);
+        itemButton.countText = UiKit.Label(UiKit.Fill("CountText", badge.Transform), "0", 28, Color.White);
         itemButton.countText.RichText = false;
 
         var hintObj = UiKit.Rect(name + "Hint", bar, Centre, Centre, Centre, Vector2.Zero, new Vector2(HintWidth, BarHeight));
@@ -150,15 +151,15 @@ public static class GamePlayItemBar
         var image = UiKit.Box(body, BombLook.Body, cornerRadius: IconSize / 2);
         image.OutlineColor = BombLook.Rim;
         image.OutlineWidth = 5;
-        var fuse = UiKit.Rect("Fuse", box, new Vector2(1, 0), new Vector2(1, 0), Centre, new Vector2(-10, 8), new Vector2(16, 16));
-        UiKit.Box(fuse, BombLook.Fuse, cornerRadius: 8);
+        var fuse = UiKit.Rect("Fuse", box, new Vector2(1, 0), new Vector2(1, 0), Centre, new Vector2(-8, 6), new Vector2(14, 14));
+        UiKit.Box(fuse, BombLook.Fuse, cornerRadius: 7);
     }
 
     private static void ScrewdriverIcon(Transform box)
     {
-        var shaft = UiKit.Rect("Shaft", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(32, 8));
+        var shaft = UiKit.Rect("Shaft", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(28, 7));
         UiKit.Box(shaft, new Color(0.78f, 0.80f, 0.84f), cornerRadius: 4);
-        var handle = UiKit.Rect("Handle", box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(28, 24));
+        var handle = UiKit.Rect("Handle", box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(24, 20));
         var image = UiKit.Box(handle, new Color(0.88f, 0.25f, 0.22f), cornerRadius: 10);
         image.OutlineColor = new Color(0.5f, 0.12f, 0.1f);
         image.OutlineWidth = 3;

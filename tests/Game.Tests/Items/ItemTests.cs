@@ -221,14 +221,14 @@ public sealed class ItemTests
         Assert.Equal(0, game.Engine.Prefs.GetInt("item_screwdrivers"));
     }
 
-    // A sans capital is at most about 0.62 of its font size wide on average; a caption whose box is
-    // narrower than that runs into its picture or past its count.
-    private const float CapitalWidth = 0.62f;
+    // A sans capital is at most about 0.62 of its font size wide on average, and the smallest window
+    // (270x480, a quarter of the screen) draws text at no less than 11 pixels: 44 screen units.
+    private const float CapitalWidth = 0.62f, SmallestWindowFont = 44f;
 
     [Theory]
     [InlineData("BombItemButton")]
     [InlineData("ScrewdriverItemButton")]
-    public void An_item_button_reads_picture_caption_count_left_to_right_with_room_for_either_caption(string name)
+    public void An_item_button_shows_its_picture_with_the_count_on_it_then_a_caption_with_room_even_in_the_smallest_window(string name)
     {
         using var game = PuzzleGame.FromJson(PinFixture.Json);
         var button = Button(game, name);
@@ -237,10 +237,12 @@ public sealed class ItemTests
         var count = button.Transform.Find("Count")!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
         var whole = button.GetComponent<UiRect>()!.ScreenRect;
 
-        Assert.True(whole.X <= icon.X && icon.XMax < caption.X && caption.XMax < count.X && count.XMax <= whole.XMax,
-            $"picture {icon}, caption {caption}, count {count} in {whole}");
+        Assert.True(whole.X <= icon.X && icon.XMax < caption.X && count.XMax < caption.X && caption.XMax <= whole.XMax,
+            $"picture {icon}, count {count}, caption {caption} in {whole}");
+        Assert.True(count.X < icon.XMax && count.XMax > icon.XMax, $"the count {count} is not on the picture's corner {icon}");
         Assert.Equal(TextAlign.Left, button.caption.Align);
+        float drawn = MathF.Max(button.caption.FontSize, SmallestWindowFont);
         foreach (var text in new[] { button.idleCaption, button.armedCaption })
-            Assert.True(text.Length * CapitalWidth * button.caption.FontSize <= caption.Width, $"\"{text}\" needs more than {caption.Width}");
+            Assert.True(text.Length * CapitalWidth * drawn <= caption.Width, $"\"{text}\" needs more than {caption.Width}");
     }
 }

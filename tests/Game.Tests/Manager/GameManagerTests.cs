@@ -91,8 +91,8 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(16f, 15f, "00:15", true, false)]
     [InlineData(17f, 16f, "00:16", false, false)]
     [InlineData(1f, 0f, "00:00", false, true)]
-    [InlineData(0f, -1f, "00:-01", false, false)]
-    [InlineData(-1f, -1f, "00:-01", false, false)]
+    [InlineData(0f, -1f, "00:00", false, false)]
+    [InlineData(-1f, -1f, "00:00", false, false)]
     [InlineData(61.5f, 60.5f, "01:00", false, false)]
     [InlineData(600f, 599f, "09:59", false, false)]
     public void A_tick_takes_a_second_and_shows_the_time(float before, float after, string text, bool red, bool moreTime)
