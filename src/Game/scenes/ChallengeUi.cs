@@ -76,7 +76,7 @@ public static class ChallengeUi
         ui.GameOverLogo = UiKit.Box(logo, ShellUi.Danger, cornerRadius: 55);
         UiKit.Label(UiKit.Fill("Mark", logo.Transform), "!", 80, Color.White);
         var text = UiKit.Rect("GameOverText", reason.Transform, Vector2.Zero, new Vector2(1, 0), Top, new Vector2(0, 130), new Vector2(0, 120));
-        ui.GameOverText = UiKit.Label(text, "", 46, UiKit.Ink);
+        ui.GameOverText = UiKit.Label(text, "", 40, UiKit.Ink);
         ui.GameOverText.RichText = false;
         reason.SetActive(false);
         ui.ReasonObject = reason;

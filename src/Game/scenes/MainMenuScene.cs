@@ -92,7 +92,7 @@ public static class MainMenuScene
         var (panel, card) = UiKit.Popup("HelpScreen", popups, "HOW TO PLAY", cardHeight: 1000);
         UiKit.Message(card,
             "Tap a screw to lift it, then tap a free hole\nto drive it in. Every plate over that hole\nmust line up with it.\n\n" +
-            "A plate held by no screw falls.\nClear the board before the time runs out.\n\nPLAY: the levels in order\nHARD: the hard series",
+            "A plate held by no screw falls.\nClear the board before the time runs out.\n\nPLAY: the levels in order\nHARD: the hard series\nCHALLENGES: goals to meet in order",
             top: 180, height: 560).FontSize = 40;
         UiKit.Button("RateLink", card, "RATE ZARVEK", new Vector2(0.5f, 1f), new Vector2(-200, -110), new Vector2(380, 130), UiKit.ButtonColor)
             .OnClick.AddListener(menu.RateUsBtn);
