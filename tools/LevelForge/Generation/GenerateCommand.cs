@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Anvil;
+using LevelForge.Report;
 using Spectre.Console;
 
 namespace LevelForge.Generation;
@@ -9,12 +10,12 @@ namespace LevelForge.Generation;
 /// "generate": fills the series' slots with kept levels. The slots are shared out among worker
 /// processes (the game's state is per process, so each worker plays one level at a time); a progress
 /// bar counts kept slots and candidates. Ctrl+C stops the workers; every slot's progress is saved after
-/// each candidate, so running the command again resumes where it stopped.
+/// each candidate, so running the command again resumes where it stopped. A SIGTERM stops them the same way.
 /// </summary>
 public static class GenerateCommand
 {
     public const string Usage =
-        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour]";
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs]";
 
     private sealed class Options
     {
@@ -27,6 +28,8 @@ public static class GenerateCommand
         public bool Fresh;
         public bool Worker;
         public bool Recolour;
+        public bool Measure;
+        public bool Bombs;
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -62,6 +65,8 @@ public static class GenerateCommand
                     case "--fresh": o.Fresh = true; break;
                     case "--worker": o.Worker = true; break;
                     case "--recolour": o.Recolour = true; break;
+                    case "--measure": o.Measure = true; break;
+                    case "--bombs": o.Bombs = true; break;
                     default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
                 }
             }
@@ -94,6 +99,21 @@ public static class GenerateCommand
         return slots;
     }
 
+    /// <summary>The solver's figures of every measured slot, gathered into the file the report reads.</summary>
+    private static class SolvedTable
+    {
+        public static int Merge(Options o, TextWriter output)
+        {
+            var file = ReportFiles.SolvedFigures(Path.GetDirectoryName(Path.GetFullPath(o.Assets))!);
+            var table = ReportFiles.ReadSolved(file);
+            foreach (int slot in o.Slots)
+                if (SlotMeasure.Read(o.Progress, o.Series, slot) is { } figures) table[ReportFiles.Key(o.Series, slot)] = figures;
+            ReportFiles.WriteSolved(file, table);
+            output.WriteLine($"Solver figures of {table.Count} levels in {file}.");
+            return 0;
+        }
+    }
+
     /// <summary>Brings the slots' level files to the generator's current colouring; nothing else in them changes.</summary>
     private static int Recolour(Options o, TextWriter output)
     {
@@ -116,7 +136,14 @@ public static class GenerateCommand
     {
         foreach (int slot in o.Slots)
         {
-            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress);
+            if (o.Measure)
+            {
+                var figures = SlotMeasure.Read(o.Progress, o.Series, slot) ?? SlotMeasure.Run(o.Series, slot, o.Assets, o.Progress);
+                output.WriteLine(figures is null ? $"gave-up {slot}" : $"kept {slot} {figures.minMoves} {figures.status.Replace(' ', '-')}");
+                output.Flush();
+                continue;
+            }
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs };
             search.Load();
             while (!search.Progress.kept && search.Progress.attempts < o.Attempts)
             {
@@ -137,11 +164,12 @@ public static class GenerateCommand
         {
             var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress);
             search.Load();
-            if (search.Progress.kept) done++;
+            bool finished = o.Measure ? SlotMeasure.Read(o.Progress, o.Series, slot) is not null : search.Progress.kept;
+            if (finished) done++;
             else pending.Add(slot);
         }
         output.WriteLine($"{o.Series}: {done} of {o.Slots.Count} slots kept already, {pending.Count} to search with {Math.Min(o.Jobs, Math.Max(1, pending.Count))} workers.");
-        if (pending.Count == 0) return 0;
+        if (pending.Count == 0) return o.Measure ? SolvedTable.Merge(o, output) : 0;
 
         // Slots dealt round-robin, so each worker gets easy and hard ones alike.
         int jobs = Math.Min(o.Jobs, pending.Count);
@@ -157,6 +185,12 @@ public static class GenerateCommand
             stop.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        // A stop from outside (kill, a closed terminal) ends the workers too.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        });
         try
         {
             foreach (var share in shares) workers.Add(StartWorker(o, share));
@@ -182,7 +216,7 @@ public static class GenerateCommand
                                 case "tried": tried++; break;
                                 case "kept":
                                     tried++;
-                                    kept.Add($"slot {parts[1]}: {parts[2]} moves (seed {parts[3]})");
+                                    kept.Add($"slot {parts[1]}: {parts[2]} moves ({(o.Measure ? parts[3].Replace('-', ' ') : "seed " + parts[3])})");
                                     task.Increment(1);
                                     break;
                                 case "gave-up":
@@ -215,6 +249,7 @@ public static class GenerateCommand
             output.WriteLine("Stopped; run the same command again to resume.");
             return 1;
         }
+        if (o.Measure) return SolvedTable.Merge(o, output);
         if (gaveUp.Count > 0)
         {
             errors.WriteLine($"No level found within {o.Attempts} candidates for slots {string.Join(", ", gaveUp.Order())}.");
@@ -242,6 +277,8 @@ public static class GenerateCommand
                      "--assets", o.Assets, "--progress", o.Progress,
                  })
             start.ArgumentList.Add(a);
+        if (o.Measure) start.ArgumentList.Add("--measure");
+        if (o.Bombs) start.ArgumentList.Add("--bombs");
         return Process.Start(start) ?? throw new InvalidOperationException("A worker process could not be started.");
     }
 }

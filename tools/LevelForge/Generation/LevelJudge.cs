@@ -4,7 +4,7 @@ using Zarvek;
 namespace LevelForge.Generation;
 
 /// <summary>What a level measures: its shortest win and how forgiving it is.</summary>
-public sealed record LevelMetrics(
+public sealed record CandidateMeasure(
     int MinMoves,
     int WinningFirstMoves,
     long Positions,
@@ -14,6 +14,9 @@ public sealed record LevelMetrics(
     List<LevelMove> Solution)
 {
     public bool Solved => Status == "solved";
+
+    /// <summary>The solver's figures as a template keeps them, when the solver measured the level.</summary>
+    public LevelMetrics? Recorded { get; init; }
 }
 
 /// <summary>Measures a candidate: a line found by playing it greedily in the real game.</summary>
@@ -22,7 +25,7 @@ public static class LevelJudge
     /// <summary>Greedy lines tried on a candidate: the plain one, then with ties broken at random.</summary>
     public const int GreedyTries = 6;
 
-    public static LevelMetrics? Measure(LevelTemplate template, int seed = 0)
+    public static CandidateMeasure? Measure(LevelTemplate template, int seed = 0)
     {
         var clock = Stopwatch.StartNew();
         List<LevelMove>? line = null;
@@ -34,16 +37,39 @@ public static class LevelJudge
         }
         if (line is null) return null;
         string status = line.Count == bound ? "solved" : "greedy";
-        return new LevelMetrics(line.Count, 0, 0, double.NaN, clock.Elapsed.TotalSeconds, status, line);
+        return new CandidateMeasure(line.Count, 0, 0, double.NaN, clock.Elapsed.TotalSeconds, status, line);
     }
 
+    /// <summary>The solver's measure: "solved" once the minimum is proved and its line replayed through the physics.</summary>
+    public static CandidateMeasure? Solve(LevelTemplate template)
+    {
+        var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = SolverBound });
+        bool full = r.Status == SolveStatus.Solved;
+        bool proved = (full || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact)) && r.Confirmed && r.Solution.Count == r.MinMoves;
+        if (!proved) return null;
+        return new CandidateMeasure(r.MinMoves, r.WinningFirstMoves, r.ReachablePositions, full ? r.DeadEndShare : double.NaN,
+            r.Elapsed.TotalSeconds, "solved", r.Solution)
+        {
+            Recorded = !full ? null : new LevelMetrics
+            {
+                minMoves = r.MinMoves,
+                winningFirstMoves = r.WinningFirstMoves,
+                reachablePositions = r.ReachablePositions,
+                deadEndShare = r.DeadEndShare,
+            },
+        };
+    }
+
+    /// <summary>Positions the generator lets the solver visit for one candidate.</summary>
+    public const int SolverBound = 60_000;
+
     /// <summary>The figures of a shipped level: its recorded solution as the best line known.</summary>
-    public static LevelMetrics Report(LevelTemplate template)
+    public static CandidateMeasure Report(LevelTemplate template)
     {
         var moves = new List<LevelMove>();
         foreach (var text in template.solution)
             if (LevelMove.TryParse(text, out var move)) moves.Add(move);
-        return new LevelMetrics(moves.Count, 0, 0, double.NaN, 0, moves.Count == LowerBound(template) ? "solved" : "recorded", moves);
+        return new CandidateMeasure(moves.Count, 0, 0, double.NaN, 0, moves.Count == LowerBound(template) ? "solved" : "recorded", moves);
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed class SlotSearch
 
     public SlotProgress Progress { get; private set; } = new();
 
+    /// <summary>Only candidates that carry a bomb; the solver, not the one-move-a-screw count, proves their minimum.</summary>
+    public bool RequireBomb { get; init; }
+
     /// <summary>Reads the saved progress; a slot marked kept whose file has gone is searched again.</summary>
     public void Load()
     {
@@ -79,20 +82,24 @@ public sealed class SlotSearch
     {
         moves = 0;
         var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
+        if (RequireBomb) parameters = parameters with { Bombs = 1 };
         var template = BoardGenerator.Generate(parameters);
-        if (template is null) return false;
+        if (template is null || (RequireBomb && !template.plates.Any(x => x.bomb is not null))) return false;
         if (LevelLint.Check(template).Count > 0) return false;
         var band = SlotPlan.Band(series, slot);
         // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
         bool bombs = template.plates.Any(x => x.bomb is not null);
         if (template.screws.Count < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return false;
         var metrics = LevelJudge.Measure(template, seed);
+        // A greedy win first, as a cheap sign the board can be won; then the solver proves the minimum.
+        if (metrics is not null && bombs && !metrics.Solved) metrics = LevelJudge.Solve(template);
         if (metrics is null || !metrics.Solved || !band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return false;
         if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return false;
 
         template.name = $"Level {slot}";
         template.note = LevelNotes.Write(template, parameters, metrics.MinMoves);
         template.solution = metrics.Solution.Select(m => m.ToString()).ToList();
+        template.metrics = metrics.Recorded;
         Directory.CreateDirectory(Path.GetDirectoryName(levelFile)!);
         var candidate = levelFile + ".candidate.json";
         TemplateWriter.Write(template, candidate);

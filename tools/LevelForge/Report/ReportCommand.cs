@@ -43,12 +43,13 @@ public static class ReportCommand
         }
 
         var rows = new List<LevelRow>();
+        var solved = ReportFiles.ReadSolved(ReportFiles.SolvedFigures(repo));
         foreach (var (series, folder) in new[] { ("catalogue", "ScrewNewLevelPrefab"), ("hard", "HardLevels") })
         {
             var files = TemplateFiles.Collect([Path.Combine(assets, folder)], assets, errors) ?? [];
             foreach (var file in files)
             {
-                var row = Measure(series, file);
+                var row = Measure(series, file, solved.GetValueOrDefault($"{folder}/{Path.GetFileNameWithoutExtension(file)}"));
                 output.WriteLine($"{row.Label,4}: {row.Moves} moves, {row.Status}");
                 rows.Add(row);
             }
@@ -61,14 +62,19 @@ public static class ReportCommand
         return 0;
     }
 
-    private static LevelRow Measure(string series, string file)
+    /// <summary>A level's row: the solver's figures where "generate --measure" found them, else what its recorded solution tells.</summary>
+    private static LevelRow Measure(string series, string file, SolvedFigures? solved)
     {
         var template = TemplateWriter.Read(file);
         int number = int.TryParse(Path.GetFileNameWithoutExtension(file).Split(' ')[^1], out int n) ? n : 0;
+        int plates = template.plates.Count, screws = template.screws.Count, layers = template.plates.Select(p => p.layer).Distinct().Count();
+        if (solved is { exact: true })
+            return new LevelRow(series, number, file, solved.minMoves, solved.winningFirstMoves,
+                solved.deadEndShare < 0 ? double.NaN : solved.deadEndShare, plates, screws, layers, solved.seconds, solved.status, template.note);
         var metrics = LevelJudge.Report(template);
         return new LevelRow(series, number, file, metrics.MinMoves, metrics.WinningFirstMoves, metrics.DeadEndShare,
-            template.plates.Count, template.screws.Count, template.plates.Select(p => p.layer).Distinct().Count(),
-            metrics.Seconds, metrics.Status, template.note);
+            plates, screws, layers, solved?.seconds ?? metrics.Seconds,
+            solved is null ? metrics.Status : $"{metrics.Status}; solver: {solved.status.ToLowerInvariant()}", template.note);
     }
 
     /// <summary>The curve's goals in figures: the worst fall of the ten-level mean and the last ten against the first ten.</summary>
@@ -92,8 +98,11 @@ public static class ReportCommand
         s.AppendLine();
         s.AppendLine("Every shipped level as `dotnet run --project tools/LevelForge -- report` measured it. Moves: the minimum number of moves to a win;");
         s.AppendLine("first moves: how many first moves still lead to a win; dead ends: the share of reachable positions from which no win is left;");
-        s.AppendLine("clock: the catalogue level's clock against a player making one move every three seconds; status: \"solved\" when the");
-        s.AppendLine("moves are proved minimal, \"recorded\" for the recorded solution's length.");
+        s.AppendLine("clock: the catalogue level's clock against a player making one move every three seconds; solve: the solver's time");
+        s.AppendLine("(`generate --measure` keeps its figures in levels-solved.json). Status: \"solved\" when the solver visited every position;");
+        s.AppendLine("\"minimum proved\" when it stopped at its bound of positions but proved the minimum, so the dead-end share is unknown;");
+        s.AppendLine("\"solved\" from the recorded line alone when it takes one move per screw, which no line can beat without a bomb;");
+        s.AppendLine("\"solver: unsettled\" when some branch of the search left a plate swinging past the solver's settle cap.");
         s.AppendLine();
         s.AppendLine(CurveSummary(rows));
         s.AppendLine();

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Zarvek;
+
+namespace LevelForge.Generation;
+
+/// <summary>What the solver found for one shipped level, as the report lists it.</summary>
+public sealed class SolvedFigures
+{
+    public string status { get; set; } = "";
+
+    public int minMoves { get; set; }
+
+    /// <summary>True when <see cref="minMoves"/> is proved, false for a lower bound.</summary>
+    public bool exact { get; set; }
+
+    public int winningFirstMoves { get; set; }
+
+    public int firstMoves { get; set; }
+
+    public int positions { get; set; }
+
+    /// <summary>Share of dead ends, or -1 when the search stopped at its bound before it could tell.</summary>
+    public double deadEndShare { get; set; } = -1;
+
+    public double seconds { get; set; }
+}
+
+/// <summary>
+/// Solves one generated level and keeps what the solver found: the figures for the report in the
+/// progress folder and, once the minimum is proved, the template's own metrics (what solve --check
+/// compares with). A shorter line than the recorded one replaces it only when it wins through the game.
+/// </summary>
+public static class SlotMeasure
+{
+    public static string FiguresFile(string progressFolder, Series series, int slot) =>
+        Path.Combine(progressFolder, $"{series}-{slot}.solved.json");
+
+    public static SolvedFigures? Run(Series series, int slot, string assetsFolder, string progressFolder)
+    {
+        var file = Path.Combine(assetsFolder, SlotPlan.Folder(series), $"Level {slot}.json");
+        if (!File.Exists(file)) return null;
+        var template = TemplateWriter.Read(file);
+        var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = LevelJudge.SolverBound });
+        bool solved = r.Status == SolveStatus.Solved;
+        bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact);
+        var figures = new SolvedFigures
+        {
+            status = solved ? "solved" : proved ? "minimum proved" : r.Status.ToString(),
+            minMoves = r.MinMoves,
+            exact = proved,
+            winningFirstMoves = solved ? r.WinningFirstMoves : 0,
+            firstMoves = r.FirstMoves,
+            positions = r.ReachablePositions,
+            deadEndShare = solved ? r.DeadEndShare : -1,
+            seconds = r.Elapsed.TotalSeconds,
+        };
+        if (proved && r.Confirmed && r.MinMoves < template.solution.Count && r.Solution.Count == r.MinMoves)
+        {
+            TryShorter(template, file, r.Solution);
+            TemplateWriter.Write(template, file);
+        }
+        // The template keeps the figures solve --check compares with only when they are all known.
+        if (solved && r.Confirmed)
+        {
+            template.metrics = new LevelMetrics
+            {
+                minMoves = r.MinMoves,
+                winningFirstMoves = r.WinningFirstMoves,
+                reachablePositions = r.ReachablePositions,
+                deadEndShare = r.DeadEndShare,
+            };
+            TemplateWriter.Write(template, file);
+        }
+        Directory.CreateDirectory(progressFolder);
+        File.WriteAllText(FiguresFile(progressFolder, series, slot), JsonSerializer.Serialize(figures));
+        return figures;
+    }
+
+    private static void TryShorter(LevelTemplate template, string file, List<LevelMove> line)
+    {
+        var old = template.solution;
+        template.solution = line.Select(m => m.ToString()).ToList();
+        var candidate = file + ".shorter.json";
+        TemplateWriter.Write(template, candidate);
+        bool wins = LevelVerifier.Verify(candidate).Won;
+        File.Delete(candidate);
+        if (!wins) template.solution = old;
+    }
+
+    public static SolvedFigures? Read(string progressFolder, Series series, int slot)
+    {
+        var file = FiguresFile(progressFolder, series, slot);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<SolvedFigures>(File.ReadAllText(file));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
