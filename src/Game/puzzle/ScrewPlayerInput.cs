@@ -31,6 +31,9 @@ public sealed class ScrewPlayerInput : Component
     /// <summary>Keeps each committed move so it can be taken back (none in tools that play moves themselves).</summary>
     public UndoHistory? history;
 
+    /// <summary>Draws a moved screw flying to its hole before it is driven in (none: it is driven in at once).</summary>
+    public ScrewFlight? flight;
+
     /// <summary>Taps are handled only while this is true.</summary>
     public static bool canInput = true;
 
@@ -235,9 +238,12 @@ public sealed class ScrewPlayerInput : Component
         // The screw keeps the list it is given, so it gets its own copy of the scratch list.
         var plateHoles = new List<PlateScrewHole?>(linedUp);
         history?.RecordPin(screw, board);
+        // Where the bolt is drawn now, lifted over the old hole: the flight starts there.
+        var drawn = screw.boltsController?.trans_Bolts?.Position;
         screw.UnPin(false);
         screw.Pin(board, plateHoles);
-        screw.boltsController?.PlayAnimPin();
+        if (flight is not null && drawn is { } from) flight.Fly(screw, from);
+        else screw.boltsController?.PlayAnimPin();
         board.Pin(screw);
         foreach (var hole in plateHoles) hole?.Pin(screw);
         currentScrew = null;

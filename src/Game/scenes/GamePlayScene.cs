@@ -57,6 +57,8 @@ public static class GamePlayScene
         undo.refuseSound = input.refuseSound;
         input.history = undo;
         BuildBoardFocus(input);
+        input.flight = input.SceneObject.AddComponent<ScrewFlight>();
+        input.flight.input = input;
         var screwdriver = input.SceneObject.AddComponent<LiftedScrewdriverLook>();
         screwdriver.input = input;
         screwdriver.Style = ScrewdriverStyle.For(GameManager.Instance.CurrentPlayer);
