@@ -19,9 +19,9 @@ public static class OfferWallPanel
         back.ShadowOffset = UiKit.Shadow;
         UiKit.Label(UiKit.Rect("Message", panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(-420, 0)),
             "No banner until you quit?\nWatch one short video.", 38, UiKit.Ink, TextAlign.Left);
-        UiKit.Button("OfferWatchButton", panel.Transform, "WATCH", new Vector2(1f, 0.5f), new Vector2(-230, 0), new Vector2(240, 110), UiKit.ButtonColor, fontSize: 44)
+        UiKit.Button("OfferWatchButton", panel.Transform, "WATCH", new Vector2(1f, 0.5f), new Vector2(-250, 0), new Vector2(230, 110), UiKit.ButtonColor, fontSize: 44)
             .OnClick.AddListener(wall.ShowRewardedVideo);
-        UiKit.Button("OfferDeclineButton", panel.Transform, "X", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(90, 90), UiKit.ButtonSecondary, fontSize: 44)
+        UiKit.Button("OfferDeclineButton", panel.Transform, "X", new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(90, 90), UiKit.ButtonSecondary, fontSize: 44)
             .OnClick.AddListener(wall.Decline);
         panel.SetActive(false);
         wall.OfferWall = panel;

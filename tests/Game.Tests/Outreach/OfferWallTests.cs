@@ -29,6 +29,16 @@ public sealed class OfferWallTests : IDisposable
         game.Host.StepSeconds(0.5f);
     }
 
+    [Fact]
+    public void The_offers_message_video_button_and_close_button_sit_side_by_side_without_touching()
+    {
+        StartMenu();
+        game.Host.StepSeconds(TPK_OfferWall.OfferDelay + 0.1f);
+        Rect Of(string name) => Offer.Transform.Find(name)!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var (message, watch, close) = (Of("Message"), Of("OfferWatchButton"), Of("OfferDeclineButton"));
+        Assert.True(message.XMax < watch.X && watch.XMax < close.X, $"message {message}, watch {watch}, close {close}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
