@@ -4,6 +4,9 @@ using Anvil;
 /// <summary>What the main menu shows of outreach: the rate-us prompt, the promotion banner, the offer wall and the privacy settings.</summary>
 public static class MenuOutreach
 {
+    /// <summary>Under the menu's popups (10), over the menu itself.</summary>
+    public const int OfferStripOrder = 9;
+
     /// <summary>
     /// Builds them into the menu's <paramref name="canvas"/> and a popup canvas of their own; the
     /// promotion banner's middle <paramref name="promotionY"/> below the top, and the offer over it while it shows.
@@ -14,7 +17,8 @@ public static class MenuOutreach
         var place = new Vector2(0, promotionY);
         menu.OverlayPanels.Add(PrivacyPanel.Build(canvas, popups));
         CrossPromotionPanel.Build(canvas, ShellUi.TopCentre, place, Promo.Banner);
-        OfferWallPanel.Build(popups, place);
+        // The strip is part of the menu, not a dialogue: over the banner, under every panel that opens.
+        OfferWallPanel.Build(UiKit.Canvas(engine, "OfferStrip", sortOrder: OfferStripOrder).Transform, place);
         menu.OverlayPanels.Add(RateUsPrompt.Build(engine, storeListingUrl).SceneObject);
     }
 }

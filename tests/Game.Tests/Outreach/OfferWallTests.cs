@@ -39,6 +39,21 @@ public sealed class OfferWallTests : IDisposable
         Assert.True(message.XMax < watch.X && watch.XMax < close.X, $"message {message}, watch {watch}, close {close}");
     }
 
+    [Fact]
+    public void A_dialogue_opened_over_the_offer_takes_the_tap_meant_for_its_video()
+    {
+        StartMenu();
+        game.Host.StepSeconds(TPK_OfferWall.OfferDelay + 0.1f);
+        Assert.True(Offer.ActiveSelf);
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+        Assert.True(game.Find("ExitDialogue").ActiveSelf);
+
+        game.Tap("OfferWatchButton");
+
+        Assert.False(AdStandIns.AdPlatform.For(game.Engine).Overlay.IsShowing);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
