@@ -6,7 +6,7 @@ namespace Game.Bench;
 
 /// <summary>
 /// Taking a move back on the largest shipped level: the undo itself (screw back, every body put back,
-/// plates listed again) and the frame after it, whose first physics step makes the world afresh.
+/// plates listed again) and the frame after it.
 /// </summary>
 [MemoryDiagnoser]
 public class UndoBenchmarks

@@ -107,26 +107,6 @@ internal sealed class ContactDispatcher
         events.Clear();
     }
 
-    private readonly List<(long, long)> keyScratch = new();
-
-    /// <summary>
-    /// The world was made again: its contacts begin anew without a second enter, and each pair counts
-    /// its touching fixtures from zero.
-    /// </summary>
-    public void ForgetTouching()
-    {
-        events.Clear();
-        keyScratch.Clear();
-        foreach (var key in pairs.Keys) keyScratch.Add(key);
-        foreach (var key in keyScratch)
-        {
-            var state = pairs[key];
-            state.Touching = 0;
-            pairs[key] = state;
-        }
-        keyScratch.Clear();
-    }
-
     /// <summary>Forgets everything (the world is going away).</summary>
     public void Clear()
     {

@@ -20,9 +20,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private const float PositionTolerance = 1e-5f;
     private const float AngleTolerance = 1e-6f;
 
-    // Replaced whole by a rebuild (see PhysicsWorld.Rebuild.cs).
-    private World world;
-    private Body ground;
+    private readonly World world;
+    private readonly Body ground;
     private readonly List<Rigidbody2D> rigidbodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
@@ -45,8 +44,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Engine engine)
     {
+        world = new World(new AVector2(0, -9.81f));
+        ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
         contacts = new ContactDispatcher(engine.Log);
-        (world, ground) = CreateNative(new AVector2(0, -9.81f));
+        world.ContactManager.BeginContact = contacts.OnBeginContact;
+        world.ContactManager.EndContact = contacts.OnEndContact;
+        world.ContactManager.PreSolve = IgnoreTriggerContacts;
         InitQueries();
     }
 
@@ -77,7 +80,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || dt <= 0) return;
         SyncTransforms();
-        if (rebuildRequested) Rebuild();
         BuildPendingJoints();
         PrepareBodies(dt);
         world.Step(dt);

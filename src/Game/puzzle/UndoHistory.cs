@@ -4,8 +4,7 @@ namespace Zarvek;
 
 /// <summary>
 /// The moves of the level in play, each with the exact position before it, so the last one can be taken
-/// back: plates, screws and their swing come back to the bit (the physics world is then made afresh,
-/// so nothing it cached of the later moves lingers).
+/// back: plates, screws and their swing come back to the bit.
 /// A used item or power-up cannot be taken back (nor anything before it); a fall that won the level
 /// neither, as the level is over. The countdown runs on: undo gives no time back.
 /// </summary>
@@ -124,7 +123,6 @@ public sealed class UndoHistory : Component
         board.plates.AddRange(entry.Plates);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsAlive()) Engine.Physics.RestoreMotion(bodies[i], entry.Motion[i]);
-        Engine.Physics.RequestRebuild();
         Undone?.Invoke();
         return true;
     }
