@@ -60,6 +60,12 @@ public sealed class TPK_PlayerSelection : Component
         if (input.GetKeyDown(Key.Left) && current > 0) Previous();
         else if (input.GetKeyDown(Key.Right) && current < Players.Length - 1) Next();
         else if (input.GetKeyDown(Key.Enter) && Selection_UI.PlayBtn is { } play && play.SceneObject.ActiveInHierarchy) PlayLevel();
+        // The desktop's back key is Escape, as in level selection.
+        else if (input.GetKeyDown(Key.Escape))
+        {
+            loading = true;
+            BackBtn();
+        }
     }
 
     public void Previous()

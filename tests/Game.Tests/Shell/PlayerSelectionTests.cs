@@ -107,6 +107,14 @@ public sealed class PlayerSelectionTests : IDisposable
     }
 
     [Fact]
+    public void Escape_goes_back_to_the_menu_as_the_back_button_does()
+    {
+        StartScreen();
+        game.Host.PressKey(Key.Escape);
+        game.StepUntilScene(Scenes.MainMenu);
+    }
+
+    [Fact]
     public void Unlocking_with_exactly_the_price_leaves_no_coins_shows_play_and_survives_a_restart()
     {
         var screen = StartScreen(coins: 200);
