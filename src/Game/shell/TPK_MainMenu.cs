@@ -54,6 +54,8 @@ public sealed class TPK_MainMenu : Component
 
     protected override void Update()
     {
+        // What the store takes shows on the menu's balance too (a label rebuilds only on change).
+        if (StoreScreen is not null && StoreScreen.ActiveSelf) ShowCoins();
         // The desktop's back key is Escape: it closes what is open, else asks whether to leave.
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
         for (int i = 0; i < OverlayPanels.Count; i++)

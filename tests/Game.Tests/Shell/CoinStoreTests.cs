@@ -48,6 +48,9 @@ public sealed class CoinStoreTests : IDisposable
         Assert.Equal(0, SaveData.Instance!.Coins);
         Assert.Equal(bombs + pack.AmountToGive, ItemManager.ItemCount(Item.ItemType.Bomb));
         Assert.Equal("0", store.Coins!.Text);
+        // The menu's own balance, behind the store, follows too.
+        game.Host.Step();
+        Assert.Equal("0", game.Engine.FindObjectOfType<TPK_MainMenu>()!.coinsText!.Text);
         SaveData.Instance = null;
         Assert.Equal(0, game.Game.InitializeSave().Coins);
         Assert.Equal(bombs + pack.AmountToGive, game.Engine.Prefs.GetInt(pack.ItemKey));
