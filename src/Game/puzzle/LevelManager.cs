@@ -27,7 +27,8 @@ public class LevelManager : LevelController
     {
         var save = SaveData.Instance ??= new SaveData();
         string path;
-        if (save.Mode == 1)
+        // The test mode names a catalogue level, whichever series the player last chose.
+        if (save.Mode == 1 || (GameManager.Exists() && GameManager.Instance.testing))
         {
             var entries = DataManager.levelConfigs.dataLevels;
             if (entries is null || entries.Count == 0)

@@ -75,14 +75,18 @@ public sealed class GameManagerTests : IDisposable
         Assert.False(Manager.popupTutorial!.ActiveSelf);
     }
 
-    [Fact]
-    public void Test_mode_loads_the_test_level_with_1000_seconds_under_its_own_title()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Test_mode_loads_the_catalogues_test_level_with_1000_seconds_under_its_own_title(int mode)
     {
         GamePlayScene.TestLevel = 4;
+        game.InitializeSave().Mode = mode;
 
         Play();
 
-        Assert.Equal(999f, Manager.LevelTime);
+        // 1000 s, less the second or two the scene has run.
+        Assert.InRange(Manager.LevelTime, 997f, 999f);
         Assert.Equal("ScrewNewLevelPrefab/Level 4", LoadedLevel);
         Assert.Equal("LEVEL 4", game.Engine.FindObjectOfType<GameplayMenu>()!.levelText!.Text);
     }
