@@ -90,24 +90,19 @@ public sealed class AnimationClip
         switch (property)
         {
             case AnimatedProperty.RotationZ:
-                var e = target.LocalEulerAngles;
-                target.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y, value);
+                target.LocalEulerAngles = target.LocalEulerAngles with { Z = value };
                 break;
             case AnimatedProperty.PositionX:
-                var p = target.LocalPosition;
-                target.LocalPosition = new System.Numerics.Vector3(value, p.Y, p.Z);
+                target.LocalPosition = target.LocalPosition with { X = value };
                 break;
             case AnimatedProperty.PositionY:
-                var q = target.LocalPosition;
-                target.LocalPosition = new System.Numerics.Vector3(q.X, value, q.Z);
+                target.LocalPosition = target.LocalPosition with { Y = value };
                 break;
             case AnimatedProperty.ScaleX:
-                var s = target.LocalScale;
-                target.LocalScale = new System.Numerics.Vector3(value, s.Y, s.Z);
+                target.LocalScale = target.LocalScale with { X = value };
                 break;
             case AnimatedProperty.ScaleY:
-                var t = target.LocalScale;
-                target.LocalScale = new System.Numerics.Vector3(t.X, value, t.Z);
+                target.LocalScale = target.LocalScale with { Y = value };
                 break;
         }
     }
