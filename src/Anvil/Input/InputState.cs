@@ -41,19 +41,15 @@ public sealed class InputState
     /// <summary>Host: the pointer's state for the coming frame.</summary>
     public void SetPointer(bool pressed, Vector2 position)
     {
-        PointerPosition = position;
-        if (pressed && !PointerHeld) PointerDown = true;
-        if (!pressed && PointerHeld) PointerUp = true;
-        PointerHeld = pressed;
+        if (pressed) PressPointer(position);
+        else ReleasePointer(position);
     }
 
     /// <summary>Host: a key's state for the coming frame.</summary>
     public void SetKey(Key key, bool pressed)
     {
-        int i = (int)key;
-        if (pressed && !held[i]) down[i] = true;
-        if (!pressed && held[i]) up[i] = true;
-        held[i] = pressed;
+        if (pressed) PressKey(key);
+        else ReleaseKey(key);
     }
 
     /// <summary>
