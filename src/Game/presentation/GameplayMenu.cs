@@ -56,10 +56,6 @@ public sealed class GameplayMenu : Component
         if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= showLevelTitle;
     }
 
-    // The balance changes with wins, rewards, purchases and loads, all elsewhere: the label follows it
-    // every frame (the label rebuilds its text only when the number changes).
-    protected override void Update() => UpdateCoinsText();
-
     public void UpdateCoinsText() => CoinsLabel.Show(coinsText);
 
     /// <summary>Shows "LEVEL n" and reports that the level started.</summary>

@@ -27,8 +27,6 @@ public sealed class VictoryPopup : Component
         if ((SaveData.Instance?.Mode ?? 1) == 1) RateUs.OfferAfterWin(DataManager.indexLevel_ZV + 1);
     }
 
-    protected override void Update() => UpdateCoinsText();
-
     public void UpdateCoinsText() => CoinsLabel.Show(coinsText);
 
     private void Next()

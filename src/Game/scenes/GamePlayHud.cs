@@ -72,6 +72,8 @@ public static class GamePlayHud
         var coinsLabel = UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(-100, 0));
         menu.coinsText = UiKit.Label(coinsLabel, "0", 48, Color.White, TextAlign.Left);
         menu.coinsText.RichText = false;
+        // The balance changes with wins, rewards, purchases and loads, all elsewhere: the label follows it.
+        coins.AddComponent<LiveCoinsLabel>().label = menu.coinsText;
 
         var undo = UiKit.Button("UndoButton", bar.Transform, "UNDO", new Vector2(1, 1), new Vector2(-640, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
         undo.OnClick.AddListener(static () => Zarvek.UndoHistory.Current?.Undo());

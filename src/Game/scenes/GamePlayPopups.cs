@@ -72,6 +72,7 @@ public static class GamePlayPopups
         UiKit.CoinIcon(coins.Transform, 45, 52);
         popup.coinsText = UiKit.Label(UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(-110, 0)), "0", 50, UiKit.Ink, TextAlign.Left);
         popup.coinsText.RichText = false;
+        panel.AddComponent<LiveCoinsLabel>().label = popup.coinsText;
 
         popup.btn_Next = UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor);
         return panel;
