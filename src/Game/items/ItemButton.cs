@@ -110,8 +110,6 @@ public sealed class ItemButton : Component
     {
         shakeLeft = MathF.Max(0f, shakeLeft - Time.UnscaledDeltaTime);
         if (rect is null) return;
-        float t = ShakeSeconds - shakeLeft;
-        float offset = shakeLeft > 0f ? MathF.Sin(t * 60f) * ShakeAmplitude * (shakeLeft / ShakeSeconds) : 0f;
-        rect.AnchoredPosition = restPosition + new Vector2(offset, 0f);
+        rect.AnchoredPosition = restPosition + new Vector2(Zarvek.RefusalShake.Offset(shakeLeft, ShakeSeconds, ShakeAmplitude), 0f);
     }
 }

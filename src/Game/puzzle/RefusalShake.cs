@@ -33,8 +33,16 @@ public sealed class RefusalShake : Component
     {
         if (left <= 0f) return;
         left = MathF.Max(0f, left - Time.UnscaledDeltaTime);
-        float t = Seconds - left;
-        float offset = left > 0f ? MathF.Sin(t * 60f) * Amplitude * (left / Seconds) : 0f;
-        Transform.LocalPosition = Transform.LocalPosition with { X = restX + offset };
+        Transform.LocalPosition = Transform.LocalPosition with { X = restX + Offset(left, Seconds, Amplitude) };
+    }
+
+    /// <summary>
+    /// The swing of a shake of <paramref name="seconds"/> with <paramref name="left"/> still to run:
+    /// fast, dying away, and 0 once it ends, so the shaken thing comes back to rest.
+    /// </summary>
+    public static float Offset(float left, float seconds, float amplitude)
+    {
+        if (left <= 0f) return 0f;
+        return MathF.Sin((seconds - left) * 60f) * amplitude * (left / seconds);
     }
 }
