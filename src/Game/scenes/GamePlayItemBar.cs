@@ -31,6 +31,10 @@ public static class GamePlayItemBar
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // The screwdriver item's handle, the same on its button and on its armed picture.
+    private static readonly Color DriverHandle = new(0.88f, 0.25f, 0.22f);
+    private static readonly Color DriverHandleRim = new(0.5f, 0.12f, 0.1f);
+
     public static ItemManager Build(Engine engine, Transform hud, Transform popups, float bottom)
     {
         var managerObject = new SceneObject(engine, "ItemManager");
@@ -94,8 +98,8 @@ public static class GamePlayItemBar
     private static void ScrewdriverLook(SceneObject look)
     {
         look.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
-        Part(look, "Shaft", new Vector3(0.28f, 0, 0), new Vector2(0.5f, 0.08f), 0.03f, new Color(0.78f, 0.80f, 0.84f), new Color(0.4f, 0.42f, 0.46f));
-        Part(look, "Handle", new Vector3(0.7f, 0, 0), new Vector2(0.42f, 0.2f), 0.09f, new Color(0.88f, 0.25f, 0.22f), new Color(0.5f, 0.12f, 0.1f));
+        Part(look, "Shaft", new Vector3(0.28f, 0, 0), new Vector2(0.5f, 0.08f), 0.03f, ScrewdriverStyle.Steel, new Color(0.4f, 0.42f, 0.46f));
+        Part(look, "Handle", new Vector3(0.7f, 0, 0), new Vector2(0.42f, 0.2f), 0.09f, DriverHandle, DriverHandleRim);
     }
 
     private static void Part(SceneObject look, string name, Vector3 at, Vector2 size, float corner, Color fill, Color rim)
@@ -158,10 +162,10 @@ public static class GamePlayItemBar
     private static void ScrewdriverIcon(Transform box)
     {
         var shaft = UiKit.Rect("Shaft", box, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(28, 7));
-        UiKit.Box(shaft, new Color(0.78f, 0.80f, 0.84f), cornerRadius: 4);
+        UiKit.Box(shaft, ScrewdriverStyle.Steel, cornerRadius: 4);
         var handle = UiKit.Rect("Handle", box, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(24, 20));
-        var image = UiKit.Box(handle, new Color(0.88f, 0.25f, 0.22f), cornerRadius: 10);
-        image.OutlineColor = new Color(0.5f, 0.12f, 0.1f);
+        var image = UiKit.Box(handle, DriverHandle, cornerRadius: 10);
+        image.OutlineColor = DriverHandleRim;
         image.OutlineWidth = 3;
     }
 
