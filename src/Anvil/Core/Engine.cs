@@ -95,6 +95,20 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Current"/>, but only an engine running or made on this thread: never one of another
+    /// thread's. For clearing per-engine state without reaching into an engine that another thread plays.
+    /// </summary>
+    public static Engine? CurrentOnThisThread
+    {
+        get
+        {
+            if (running is { } r) return r;
+            var list = threadEngines;
+            return list is { Count: > 0 } ? list[^1] : null;
+        }
+    }
+
     /// <summary>Makes this engine current on this thread until the scope ends (frames and scene builds).</summary>
     internal CurrentScope MakeCurrent() => new(this);
 

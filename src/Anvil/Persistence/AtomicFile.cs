@@ -27,9 +27,15 @@ public static partial class AtomicFile
     /// <summary>
     /// Test hook, called with the temporary file's path after it is written and flushed and before
     /// the rename. An exception it throws propagates untouched and leaves the temporary file behind,
-    /// just as a crash at that moment would.
+    /// just as a crash at that moment would. Per thread: a test's fault never reaches another thread's writes.
     /// </summary>
-    internal static Action<string>? FaultInjector { get; set; }
+    internal static Action<string>? FaultInjector
+    {
+        get => faultInjector;
+        set => faultInjector = value;
+    }
+
+    [ThreadStatic] private static Action<string>? faultInjector;
 
     /// <summary>A fresh temporary file name for a write of <paramref name="path"/>: path.XXXXXXXX.tmp.</summary>
     public static string TempPathFor(string path) =>

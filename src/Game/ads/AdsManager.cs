@@ -10,7 +10,13 @@ namespace Zarvek
     /// <summary>The puzzle mode's ad hooks: they only remember where the last banner was asked for.</summary>
     public static class AdsManager
     {
-        public static AD_BANNER_POS lastBnLocation = AD_BANNER_POS.TOP;
+        public static AD_BANNER_POS lastBnLocation
+        {
+            get => lastBanner.Value;
+            set => lastBanner.Value = value;
+        }
+
+        private static readonly PerEngine<AD_BANNER_POS> lastBanner = new(static () => AD_BANNER_POS.TOP);
 
         public static void ShowBanner(AD_BANNER_POS location) => lastBnLocation = location;
 

@@ -50,22 +50,43 @@ public partial class MyAdsManager : Component, IPartnerAdsLoadListener, IPartner
     private AppOpenAd? _appOpenAd;
 
     /// <summary>The reward of the rewarded video being shown, or null.</summary>
-    public static Action? onRewardedVideoCompleteEvent;
+    public static Action? onRewardedVideoCompleteEvent
+    {
+        get => slots.Value.RewardedVideoComplete;
+        set => slots.Value.RewardedVideoComplete = value;
+    }
 
-    /// <summary>The reward and the skip callback of the rewarded-interstitial request, or null.</summary>
-    public static Action? onRewardedInterstitialCompleteAction, onRewardedInterstitialSkipAction;
+    /// <summary>The reward of the rewarded-interstitial request, or null.</summary>
+    public static Action? onRewardedInterstitialCompleteAction
+    {
+        get => slots.Value.RewardedInterstitialComplete;
+        set => slots.Value.RewardedInterstitialComplete = value;
+    }
 
-    /// <summary>The one ad manager of the process, or null while none has started.</summary>
-    public static MyAdsManager? instance;
+    /// <summary>The skip callback of the rewarded-interstitial request, or null.</summary>
+    public static Action? onRewardedInterstitialSkipAction
+    {
+        get => slots.Value.RewardedInterstitialSkip;
+        set => slots.Value.RewardedInterstitialSkip = value;
+    }
+
+    /// <summary>The one ad manager of the game, or null while none has started.</summary>
+    public static MyAdsManager? instance
+    {
+        get => slots.Value.Manager;
+        set => slots.Value.Manager = value;
+    }
+
+    // The requests' callbacks and the manager slot, one set per engine.
+    private sealed class Slots
+    {
+        public Action? RewardedVideoComplete, RewardedInterstitialComplete, RewardedInterstitialSkip;
+        public MyAdsManager? Manager;
+    }
+
+    private static readonly PerEngine<Slots> slots = new(static () => new Slots());
 
     public delegate void actionInterstitialAdClose();
-
-    static MyAdsManager() => GameStatics.OnReset(static () =>
-    {
-        onRewardedVideoCompleteEvent = null;
-        onRewardedInterstitialCompleteAction = null;
-        onRewardedInterstitialSkipAction = null;
-    });
 
     /// <summary>
     /// The manager in use: the slot, or else the first manager found in the loaded scenes, which then

@@ -12,7 +12,13 @@ public static partial class Config
         public const string gameConfigs = "game_configs";
     }
 
-    public static bool shouldShowFull = true;
+    public static bool shouldShowFull
+    {
+        get => showFull.Value;
+        set => showFull.Value = value;
+    }
+
+    private static readonly PerEngine<bool> showFull = new(static () => true);
 
     public static int ConfigBannerPosition => ClampedPref("cf_banner_position", 0);
 

@@ -1,23 +1,29 @@
+using Anvil;
+
 /// <summary>
-/// The game's process-wide state in one place, so a test (or a fresh engine) can start clean.
+/// The game's process-wide state is kept per engine (<see cref="PerEngine{T}"/>), so a fresh engine starts
+/// clean and engines on other threads play games of their own. This clears it for a test that wants the
+/// engine it runs to start over.
 /// </summary>
 public static class GameStatics
 {
-    private static readonly List<Action> resets = new();
+    private static readonly List<Action<Engine?>> forgets = new();
 
-    /// <summary>Registers a static cache to be cleared by <see cref="ResetForTests"/>.</summary>
-    public static void OnReset(Action reset) => resets.Add(reset);
+    /// <summary>Registers a per-engine cell to be cleared by <see cref="ResetForTests"/>.</summary>
+    internal static void Track(Action<Engine?> forget)
+    {
+        lock (forgets) forgets.Add(forget);
+    }
 
-    /// <summary>Clears the save record, singleton caches, catalogue caches and the ad-manager slot.</summary>
+    /// <summary>
+    /// Clears the save record, singleton caches, catalogue caches and the ad-manager slot of the engine
+    /// running or made on this thread (never another thread's), and of this thread when no engine runs.
+    /// </summary>
     public static void ResetForTests()
     {
-        SaveData.Instance = null;
-        GameManager.Reset();
-        MyAdsManager.instance = null;
-        Zarvek.AdsManager.lastBnLocation = AD_BANNER_POS.TOP;
-        Config.shouldShowFull = true;
-        Zarvek.DataManager.ClearCaches();
-        GamePlayScene.TestLevel = null;
-        foreach (var reset in resets) reset();
+        var engine = Engine.CurrentOnThisThread;
+        Action<Engine?>[] all;
+        lock (forgets) all = forgets.ToArray();
+        foreach (var forget in all) forget(engine);
     }
 }

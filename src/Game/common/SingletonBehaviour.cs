@@ -1,13 +1,18 @@
 using Anvil;
 
 /// <summary>
-/// A component base that gives each derived type one process-wide instance, found in the loaded
+/// A component base that gives each derived type one instance per engine, found in the loaded
 /// scenes or created on first use.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Component where T : Component, new()
 {
-    private static T? instance;
-    private static bool tracked;
+    private static readonly PerEngine<T?> cached = new();
+
+    private static T? instance
+    {
+        get => cached.Value;
+        set => cached.Value = value;
+    }
 
     /// <summary>The instance of T: the cached one, else the first active one in the scenes, else a new one.</summary>
     public static T Instance
@@ -15,7 +20,6 @@ public abstract class SingletonBehaviour<T> : Component where T : Component, new
         get
         {
             if (instance.IsAlive()) return instance!;
-            Track();
             var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
             instance = engine.FindObjectOfType<T>();
             if (instance is null)
@@ -44,11 +48,4 @@ public abstract class SingletonBehaviour<T> : Component where T : Component, new
 
     /// <summary>Forgets the cached instance; the next <see cref="Instance"/> looks again.</summary>
     public void Reset() => instance = null;
-
-    private static void Track()
-    {
-        if (tracked) return;
-        tracked = true;
-        GameStatics.OnReset(static () => instance = null);
-    }
 }

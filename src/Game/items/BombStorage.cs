@@ -8,7 +8,13 @@ using Anvil;
 public sealed class BombStorage : Component
 {
     /// <summary>The storage created last.</summary>
-    public static BombStorage? Instance;
+    public static BombStorage? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly PerEngine<BombStorage?> instance = new();
 
     /// <summary>Asset path of the pooled object's template (it carries a <see cref="ParticleBurst"/>).</summary>
     public string? bombPref;
@@ -20,7 +26,6 @@ public sealed class BombStorage : Component
     // that a blast allocates nothing once the pool has its objects.
     private readonly List<(SceneObject Bomb, double Due)> pendingReturns = new(8);
 
-    static BombStorage() => GameStatics.OnReset(static () => Instance = null);
 
     protected override void Awake() => Instance = this;
 

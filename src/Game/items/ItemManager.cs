@@ -19,7 +19,13 @@ public sealed class ItemManager : Component
     private static readonly string[] Keys = [ItemKey + "bomb", ItemKey + "screwdrivers"];
 
     /// <summary>The manager created last.</summary>
-    public static ItemManager? Instance;
+    public static ItemManager? Instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly PerEngine<ItemManager?> instance = new();
 
     /// <summary>The scene's items, one of each type offered.</summary>
     public Item[] listItem = [];
@@ -33,7 +39,6 @@ public sealed class ItemManager : Component
     // A store opened from an item's offer: while it is open the level stays held.
     private SceneObject? openStore;
 
-    static ItemManager() => GameStatics.OnReset(static () => Instance = null);
 
     protected override void Awake()
     {

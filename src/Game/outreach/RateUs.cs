@@ -19,10 +19,15 @@ public sealed class RateUs : Component
     /// <summary>Seconds between the victory panel and the prompt over it.</summary>
     public const float AfterWinDelay = 0.8f;
 
-    static RateUs() => GameStatics.OnReset(static () => Instance = null);
 
     /// <summary>The prompt in use, or null when its scene is gone.</summary>
-    public static RateUs? Instance { get; private set; }
+    public static RateUs? Instance
+    {
+        get => instance.Value;
+        private set => instance.Value = value;
+    }
+
+    private static readonly PerEngine<RateUs?> instance = new();
 
     public SceneObject? TweenPanel;
 

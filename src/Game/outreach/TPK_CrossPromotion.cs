@@ -39,22 +39,28 @@ public sealed class TPK_CrossPromotion : Component
     private string? DeveloperFile;
 
     /// <summary>The shared list has been loaded (or found unusable) in this process.</summary>
-    public static bool Initialized;
+    public static bool Initialized
+    {
+        get => shared.Value.Initialized;
+        set => shared.Value.Initialized = value;
+    }
 
     /// <summary>The shared list of games, empty until loaded.</summary>
-    public static readonly List<Games> PromoGames = new();
+    public static List<Games> PromoGames => shared.Value.Games;
+
+    private sealed class SharedList
+    {
+        public bool Initialized;
+        public readonly List<Games> Games = new();
+    }
+
+    private static readonly PerEngine<SharedList> shared = new(static () => new SharedList());
 
     private string? promoLink;
 
     private string? promoName;
 
     private int index;
-
-    static TPK_CrossPromotion() => GameStatics.OnReset(static () =>
-    {
-        Initialized = false;
-        PromoGames.Clear();
-    });
 
     /// <summary>The name of the game on screen, or null before the first one is shown.</summary>
     public string? ShownName => promoName;

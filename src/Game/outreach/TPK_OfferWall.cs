@@ -18,11 +18,16 @@ public sealed class TPK_OfferWall : Component
     public int SequenceID;
 
     // Turned down once, the offer waits for the next run rather than greeting every visit to the menu.
-    private static bool declinedThisRun;
+    private static readonly PerEngine<bool> declined = new();
+
+    private static bool declinedThisRun
+    {
+        get => declined.Value;
+        set => declined.Value = value;
+    }
 
     private Action? completed;
 
-    static TPK_OfferWall() => GameStatics.OnReset(static () => declinedThisRun = false);
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ public sealed class AnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
-    private static AnalyticsService? current;
+    private static readonly PerEngine<AnalyticsService?> current = new();
 
     // The dependency check's callback may run on a worker thread; everything it can reach is behind this lock
     // or in the concurrent queue.
@@ -21,8 +21,6 @@ public sealed class AnalyticsService
     private readonly ConcurrentQueue<string> queuedErrors = new();
     private bool collectionEnabled = true;
     private bool optedOut;
-
-    static AnalyticsService() => GameStatics.OnReset(static () => current = null);
 
     private AnalyticsService(Engine engine)
     {
@@ -40,8 +38,8 @@ public sealed class AnalyticsService
     /// <summary>The service of this engine, created on first use. Main thread only.</summary>
     public static AnalyticsService For(Engine engine)
     {
-        var service = current;
-        if (service is null || service.engine != engine) current = service = new AnalyticsService(engine);
+        var service = current.Value;
+        if (service is null || service.engine != engine) current.Value = service = new AnalyticsService(engine);
         return service;
     }
 

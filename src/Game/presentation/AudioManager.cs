@@ -33,7 +33,7 @@ public class AudioManager : SingletonBehaviour<AudioManager>
 
     public static readonly List<Audio> hitAudios = new() { Audio.Hit1, Audio.Hit2, Audio.Hit3 };
 
-    private static readonly Random random = new();
+    private static readonly PerEngine<Random> random = new(static () => new Random());
 
     public AudioSource? musicSource;
     public AudioSource? soundSource;
@@ -88,7 +88,7 @@ public class AudioManager : SingletonBehaviour<AudioManager>
         if (musicSource is not null) musicSource.Volume = 0f;
     }
 
-    public static Audio RandomHitPlateAudio() => hitAudios[random.Next(hitAudios.Count)];
+    public static Audio RandomHitPlateAudio() => hitAudios[random.Value.Next(hitAudios.Count)];
 
     public void StopSound() => soundSource?.Stop();
 

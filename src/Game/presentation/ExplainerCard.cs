@@ -6,9 +6,14 @@ using Anvil;
 /// </summary>
 public sealed class ExplainerCard : Component
 {
-    private static int shown;
+    private static readonly PerEngine<int> shownCards = new();
 
-    static ExplainerCard() => GameStatics.OnReset(static () => shown = 0);
+    private static int shown
+    {
+        get => shownCards.Value;
+        set => shownCards.Value = value;
+    }
+
 
     protected override void OnEnable()
     {

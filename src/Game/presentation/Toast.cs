@@ -16,13 +16,18 @@ public sealed class Toast : Component
     /// <summary>Over panels and popups, under the full-screen ad overlay.</summary>
     public const int SortOrder = 31000;
 
-    private static Toast? current;
+    private static readonly PerEngine<Toast?> shownToast = new();
+
+    private static Toast? current
+    {
+        get => shownToast.Value;
+        set => shownToast.Value = value;
+    }
 
     private SceneObject? bubble;
     private TextLabel? label;
     private float left;
 
-    static Toast() => GameStatics.OnReset(static () => current = null);
 
     /// <summary>The text on show, or null when no toast shows.</summary>
     public string? Showing => bubble is not null && bubble.ActiveSelf ? label?.Text : null;

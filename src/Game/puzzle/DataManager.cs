@@ -3,7 +3,7 @@ using Anvil;
 namespace Zarvek;
 
 /// <summary>
-/// The puzzle's stored data: the catalogue and remote-configuration record (cached once per process)
+/// The puzzle's stored data: the catalogue and remote-configuration record (cached once per engine)
 /// and the two progress keys in the preference store.
 /// </summary>
 public static class DataManager
@@ -11,8 +11,25 @@ public static class DataManager
     public const string keyIndexLevel_ZV = "keyIndexLevel_ZV";
     public const string keyLevelUnlock_ZV = "keyLevelUnlock_ZV";
 
-    private static LevelConfigs? cachedLevelConfigs;
-    private static GameConfigRemote? cachedGameConfigRemote;
+    private sealed class Caches
+    {
+        public LevelConfigs? LevelConfigs;
+        public GameConfigRemote? GameConfigRemote;
+    }
+
+    private static readonly PerEngine<Caches> caches = new(static () => new Caches());
+
+    private static LevelConfigs? cachedLevelConfigs
+    {
+        get => caches.Value.LevelConfigs;
+        set => caches.Value.LevelConfigs = value;
+    }
+
+    private static GameConfigRemote? cachedGameConfigRemote
+    {
+        get => caches.Value.GameConfigRemote;
+        set => caches.Value.GameConfigRemote = value;
+    }
 
     public static readonly List<DataRewardPoint> dataRewardProgressRescue = new()
     {

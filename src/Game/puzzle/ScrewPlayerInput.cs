@@ -35,9 +35,14 @@ public sealed class ScrewPlayerInput : Component
     public ScrewFlight? flight;
 
     /// <summary>Taps are handled only while this is true.</summary>
-    public static bool canInput = true;
+    public static bool canInput
+    {
+        get => inputAllowed.Value;
+        set => inputAllowed.Value = value;
+    }
 
-    static ScrewPlayerInput() => GameStatics.OnReset(static () => canInput = true);
+    private static readonly PerEngine<bool> inputAllowed = new(static () => true);
+
 
     private readonly List<Collider2D> hits = new();
     private readonly List<PlateScrewHole?> linedUp = new();

@@ -11,9 +11,14 @@ namespace Zarvek;
 public sealed class UndoHistory : Component
 {
     /// <summary>The history of the level in play, or null outside one.</summary>
-    public static UndoHistory? Current { get; private set; }
+    public static UndoHistory? Current
+    {
+        get => current.Value;
+        private set => current.Value = value;
+    }
 
-    static UndoHistory() => GameStatics.OnReset(static () => Current = null);
+    private static readonly PerEngine<UndoHistory?> current = new();
+
 
     /// <summary>The input whose lifted screw an undo puts down first.</summary>
     public ScrewPlayerInput? input;

@@ -18,7 +18,13 @@ public static class GamePlayScene
     public const string TapClip = "Audio/Screw/tap";
 
     /// <summary>When set (the executable's --test-level N), the game manager plays this level number with 1000 s on the clock.</summary>
-    public static int? TestLevel;
+    public static int? TestLevel
+    {
+        get => testLevel.Value;
+        set => testLevel.Value = value;
+    }
+
+    private static readonly PerEngine<int?> testLevel = new();
 
     public static void Build(Engine engine)
     {

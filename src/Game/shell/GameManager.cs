@@ -1,14 +1,14 @@
 /// <summary>
-/// The shell's state for the whole process: whether the save file is loaded, the chosen level and
+/// The shell's state for the whole game (one per engine): whether the save file is loaded, the chosen level and
 /// player, and the status of the level in play. A plain object, created on first use and never
 /// destroyed; scene changes leave it as it is. The puzzle mode's own manager is Zarvek.GameManager.
 /// </summary>
 public partial class GameManager
 {
-    private static GameManager? instance;
+    private static readonly PerEngine<GameManager> instance = new(static () => new GameManager());
 
-    /// <summary>The process-wide object, created on first read.</summary>
-    public static GameManager Instance => instance ??= new GameManager();
+    /// <summary>The object of this game (one per engine), created on first read.</summary>
+    public static GameManager Instance => instance.Value;
 
     /// <summary>The save file has been loaded in this process.</summary>
     public bool Initialized;
@@ -35,7 +35,4 @@ public partial class GameManager
     public void UpdateInventory()
     {
     }
-
-    /// <summary>Forgets the process's state, for a fresh engine in tests.</summary>
-    internal static void Reset() => instance = null;
 }

@@ -4,8 +4,14 @@
 [Serializable]
 public class SaveData
 {
-    /// <summary>The one live record of the process; replaced, never edited in place, on a reset. Not persisted.</summary>
-    public static SaveData? Instance;
+    /// <summary>The one live record of the game (one per engine); replaced, never edited in place, on a reset. Not persisted.</summary>
+    public static SaveData? Instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly PerEngine<SaveData?> live = new();
 
     public bool RemoveAds;
     public int Level = 1;

@@ -18,16 +18,26 @@ public static class TPK_SaveLoad
     public const string BadFileSuffix = DataFile.BadSuffix;
 
     // The save path this process must not write: a file there could be neither read nor kept aside.
-    private static string? untouchablePath;
-
-    static TPK_SaveLoad() => GameStatics.OnReset(static () =>
+    private static string? untouchablePath
     {
-        untouchablePath = null;
-        HasUnsavedProgress = false;
-    });
+        get => state.Value.UntouchablePath;
+        set => state.Value.UntouchablePath = value;
+    }
+
+    private sealed class SaveState
+    {
+        public string? UntouchablePath;
+        public bool Unsaved;
+    }
+
+    private static readonly PerEngine<SaveState> state = new(static () => new SaveState());
 
     /// <summary>True while the live record is not in the file: the last write failed, or the file is one this run must not write over.</summary>
-    public static bool HasUnsavedProgress { get; private set; }
+    public static bool HasUnsavedProgress
+    {
+        get => state.Value.Unsaved;
+        private set => state.Value.Unsaved = value;
+    }
 
     /// <summary>Computes the digest of the live record, stores it in the record and writes the file.</summary>
     public static void SaveProgress()

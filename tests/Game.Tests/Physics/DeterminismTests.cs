@@ -11,10 +11,42 @@ public class DeterminismTests
         Assert.Equal(first, second);
     }
 
-    /// <summary>Plays catalogue level 10 by its solution, hashing every plate's pose after each frame of its moves.</summary>
-    private static ulong PlayAndHash()
+    // Each engine keeps its own save, singletons and caches: two games at once on two threads play
+    // exactly as each does alone, and both win.
+    [Fact]
+    public void Two_games_on_two_threads_at_once_each_play_as_when_played_alone()
     {
-        using var game = PuzzleGame.Catalogue(10);
+        int[] levels = [10, 16];
+        var alone = new ulong[levels.Length];
+        for (int i = 0; i < levels.Length; i++) alone[i] = PlayAndHash(levels[i]);
+
+        var together = new ulong[levels.Length];
+        var failures = new Exception?[levels.Length];
+        using var start = new Barrier(levels.Length);
+        var threads = new Thread[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int at = i;
+            threads[i] = new Thread(() =>
+            {
+                try
+                {
+                    start.SignalAndWait();
+                    together[at] = PlayAndHash(levels[at]);
+                }
+                catch (Exception ex) { failures[at] = ex; }
+            });
+            threads[i].Start();
+        }
+        foreach (var t in threads) t.Join();
+        Assert.Equal(new Exception?[levels.Length], failures);
+        Assert.Equal(alone, together);
+    }
+
+    /// <summary>Plays a catalogue level by its solution, hashing every plate's pose after each frame of its moves; it must be won, with its 50 coins saved.</summary>
+    private static ulong PlayAndHash(int level = 10)
+    {
+        using var game = PuzzleGame.Catalogue(level);
         var plates = new List<Plate>(game.Board.plates);
         ulong hash = 14695981039346656037UL;
         void Mix(float v)
@@ -38,6 +70,9 @@ public class DeterminismTests
             }
         }
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
+        game.Host.Step(60);
+        Assert.Equal(50, SaveData.Instance!.Coins);
+        Assert.Contains("\"Coins\": 50", File.ReadAllText(game.Game.SavePath));
         return hash;
     }
 }

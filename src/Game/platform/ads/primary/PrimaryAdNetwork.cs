@@ -20,7 +20,13 @@ public static class PrimaryAdNetwork
     /// Asks for events on the main thread. The stand-in delivers there in any case; the flag is kept so
     /// callers can see it was set.
     /// </summary>
-    public static bool RaiseAdEventsOnMainThread { get; set; }
+    public static bool RaiseAdEventsOnMainThread
+    {
+        get => onMainThread.Value;
+        set => onMainThread.Value = value;
+    }
+
+    private static readonly PerEngine<bool> onMainThread = new();
 
     /// <summary>Initialises the network; <paramref name="onComplete"/> runs after the simulated latency.</summary>
     public static void Initialize(Action<InitializationStatus>? onComplete)
