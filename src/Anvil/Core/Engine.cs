@@ -17,6 +17,12 @@ public sealed class EngineOptions
 
     /// <summary>Further sinks, attached before anything is logged (the preferences' load logs while the engine is built).</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    /// <summary>
+    /// Current only on the thread that made or runs it: a thread that made no engine never falls back to
+    /// this one. For engines working beside the game on threads of their own (a solver's).
+    /// </summary>
+    public bool ThisThreadOnly { get; init; }
 }
 
 /// <summary>
@@ -43,7 +49,8 @@ public sealed class Engine : IDisposable
     {
         home = threadEngines ??= new List<Engine>();
         lock (home) home.Add(this);
-        lock (processEngines) processEngines.Add(this);
+        if (!options.ThisThreadOnly)
+            lock (processEngines) processEngines.Add(this);
         Directory.CreateDirectory(options.DataFolder);
         DataFolder = Path.GetFullPath(options.DataFolder);
         Log = new Logger();

@@ -21,7 +21,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="dataFolder">Data folder to use; a fresh temporary one (deleted on dispose) when null.</param>
     /// <param name="assetsFolder">Assets folder; found by <see cref="AssetsLocator"/> when null.</param>
-    public HeadlessHost(string? dataFolder = null, string? assetsFolder = null)
+    /// <param name="thisThreadOnly">See <see cref="EngineOptions.ThisThreadOnly"/>.</param>
+    public HeadlessHost(string? dataFolder = null, string? assetsFolder = null, bool thisThreadOnly = false)
     {
         ownsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "anvil-" + Guid.NewGuid().ToString("N"));
@@ -31,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             AssetsFolder = assetsFolder ?? AssetsLocator.Find(),
             LogToFile = false,
             LogSinks = [LogSink],
+            ThisThreadOnly = thisThreadOnly,
         });
         Engine.App.RecordUrlsOnly = true;
     }

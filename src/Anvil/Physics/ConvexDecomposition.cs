@@ -4,7 +4,7 @@ namespace Anvil;
 /// Splits a simple polygon outline into convex pieces Aether accepts: a convex outline becomes fans of
 /// at most <see cref="MaxVertices"/> corners, a concave one is ear-clipped into triangles.
 /// </summary>
-internal static class ConvexDecomposition
+public static class ConvexDecomposition
 {
     /// <summary>Aether's limit of corners per polygon shape.</summary>
     public const int MaxVertices = 8;

@@ -75,8 +75,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Aether world, for tests and benchmarks.</summary>
     internal World Native => world;
 
-    /// <summary>One fixed step: sync, joints, Aether step, write-back, contact call-ins.</summary>
-    internal void Step(float dt)
+    /// <summary>
+    /// One fixed step: sync, joints, Aether step, write-back, contact call-ins. The frame loop calls it;
+    /// a tool that plays physics on its own, without whole frames (a solver settling plates), may too.
+    /// </summary>
+    public void Step(float dt)
     {
         if (disposed || dt <= 0) return;
         SyncTransforms();

@@ -61,7 +61,7 @@ public class GeneratorTests
             Assert.Empty(LevelLint.Check(template));
             foreach (var plate in template.plates)
             {
-                var outline = new Outline(LevelForge.PlateShapes.DrawnOutline(plate));
+                var outline = new Outline(PlateShapes.DrawnOutline(plate));
                 foreach (var hole in template.holes)
                 {
                     float d = outline.SignedDistance(new Vector2(hole.pos[0], hole.pos[1]));

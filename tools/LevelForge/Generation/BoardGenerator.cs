@@ -240,7 +240,7 @@ public static class BoardGenerator
     /// </summary>
     public static void SpreadColours(LevelTemplate template)
     {
-        var outlines = template.plates.Select(pl => new Outline(LevelForge.PlateShapes.DrawnOutline(pl))).ToList();
+        var outlines = template.plates.Select(pl => new Outline(PlateShapes.DrawnOutline(pl))).ToList();
         int top = template.plates.Count == 0 ? 1 : template.plates.Max(x => x.layer);
         var used = Palette.ToDictionary(c => c, _ => 0);
         for (int i = 0; i < template.plates.Count; i++)

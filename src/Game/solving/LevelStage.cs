@@ -2,11 +2,11 @@ using System.Text.Json;
 using Anvil;
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>
 /// The real puzzle scene of a fresh game in a headless host, playing one template as its first catalogue
-/// level from a temporary assets folder (removed again on dispose, with the game's static state).
+/// level from a temporary assets folder (removed again on dispose; the game's state goes with its engine).
 /// </summary>
 internal sealed class LevelStage : IDisposable
 {
@@ -31,8 +31,9 @@ internal sealed class LevelStage : IDisposable
         var folder = Path.Combine(assets, series);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Level 1.json"), templateText);
-        GameStatics.ResetForTests();
-        var host = new HeadlessHost(assetsFolder: assets);
+        // A fresh engine starts with a game state of its own, and on this thread only: solver workers and
+        // an advisor beside the game never reach into the game's engine, nor it into theirs.
+        var host = new HeadlessHost(assetsFolder: assets, thisThreadOnly: true);
         var stage = new LevelStage(assets, host);
         GameScenes.RegisterAll(host.Engine);
         if (chooseLevel) global::GameManager.Instance.CurrentLevel = 1;
@@ -63,7 +64,6 @@ internal sealed class LevelStage : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetForTests();
         try { Directory.Delete(assets, recursive: true); }
         catch (IOException) { }
     }

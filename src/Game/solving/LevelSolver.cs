@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>
 /// Solves a template through the game's own rules: a breadth-first search over settled positions (each

@@ -4,7 +4,7 @@ using System.Numerics;
 using Anvil;
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 public static class PlateShapes
 {

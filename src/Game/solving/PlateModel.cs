@@ -4,7 +4,7 @@
 // must stay clear of every other plate of its layer (the only ones it collides with).
 using System.Numerics;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>One plate's shape and mass in its own frame, in world units.</summary>
 internal sealed class PlateBody

@@ -1,6 +1,6 @@
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>
 /// Finds a minimal solution where the positions are too many to visit all: iterative deepening (IDA*)

@@ -1,6 +1,6 @@
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>How a search ended.</summary>
 public enum SolveStatus

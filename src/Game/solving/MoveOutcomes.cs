@@ -4,7 +4,7 @@
 using System.Numerics;
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 internal sealed class MoveOutcomes
 {

@@ -5,7 +5,7 @@ using System.Numerics;
 using Anvil;
 using Zarvek;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 internal sealed class SolverWorld : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace LevelForge;
+namespace Zarvek.Solving;
 
 /// <summary>
 /// A settled position of a level: where each screw sits, which plate holes it passes through and where
