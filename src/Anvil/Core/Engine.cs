@@ -222,6 +222,7 @@ public sealed class Engine : IDisposable
         long p1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Ui.ProcessInput();
+        Ui.ProcessKeys();
         if (suspended) Suspension.UpdateOverlay(Time.UnscaledDeltaTime);
         else Lifecycle.RunUpdate();
         Scheduler.Run(realTimeOnly: suspended);

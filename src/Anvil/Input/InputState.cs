@@ -10,6 +10,7 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];
+    private readonly bool[] consumed = new bool[KeyCount];
 
     /// <summary>Pointer position in screen units.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -32,7 +33,13 @@ public sealed class InputState
     /// <summary>Whether the game sees input now.</summary>
     private bool Live => Enabled && !Suspended;
 
-    public bool GetKeyDown(Key key) => Live && down[(int)key];
+    public bool GetKeyDown(Key key) => Live && down[(int)key] && !consumed[(int)key];
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for the caller: <see cref="GetKeyDown"/> is false
+    /// for it for the rest of the frame (the keyboard focus pressed a button with it). Recorders still see it.
+    /// </summary>
+    public void ConsumeKey(Key key) => consumed[(int)key] = true;
 
     public bool GetKey(Key key) => Live && held[(int)key];
 
@@ -118,5 +125,6 @@ public sealed class InputState
         PointerUp = false;
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(consumed);
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class UiSystem
             var node = CanvasNode(obj, out var layout);
             Paint(list, obj, node, layout);
         }
+        focus?.Collect(list);
     }
 
     private static void Paint(DrawList list, SceneObject obj, in UiNode node, LayoutGroup? layout)

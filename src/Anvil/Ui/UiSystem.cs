@@ -69,7 +69,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The nearest enabled button at or above a hit element, within its canvas.</summary>
-    private static Button? FindButton(SceneObject hit)
+    internal static Button? FindButton(SceneObject hit)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {

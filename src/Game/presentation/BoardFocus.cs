@@ -6,8 +6,10 @@ using Zarvek;
 /// Keyboard play on the board: a ring over one screw or free hole, moved in reading order by Tab,
 /// Shift+Tab, Left and Right, and by rows with Up and Down; Enter or Space taps what it is on. The ring
 /// shows from the first key press; the pointer hides it again. Nothing is allocated per frame.
+/// To the UI's keyboard focus the board is one area: Up from the top row and Down from the bottom row
+/// go on to the HUD's buttons, and the HUD's arrows come back onto the board.
 /// </summary>
-public sealed class BoardFocus : Component
+public sealed class BoardFocus : Component, IFocusArea
 {
     /// <summary>Holes whose centres lie this close in height are one row.</summary>
     public const float RowTolerance = 0.3f;
@@ -27,10 +29,19 @@ public sealed class BoardFocus : Component
     /// <summary>The focused screw or board hole, or null.</summary>
     public Component? Focused => focused.IsAlive() ? focused : null;
 
+    protected override void OnEnable() => Engine.Ui.Focus.Area = this;
+
+    protected override void OnDisable()
+    {
+        if (Engine.Ui.Focus.Area == this) Engine.Ui.Focus.Area = null;
+    }
+
     protected override void Update()
     {
         var keys = Engine.Input;
         if (keys.GetPointerDown()) Show(false);
+        // A HUD button has the keys.
+        if (!Engine.Ui.Focus.AreaHoldsFocus) return;
         if (input is null || !Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
         bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
         if (keys.GetKeyDown(Key.Tab)) Move(shift ? -1 : 1);
@@ -99,9 +110,73 @@ public sealed class BoardFocus : Component
                 bestX = dx;
             }
         }
-        if (best is null) return;
+        if (best is null)
+        {
+            // Past the board's edge: on to the HUD's buttons that way.
+            if (Camera.Main is { } camera) Engine.Ui.Focus.LeaveArea(up > 0 ? FocusMove.Up : FocusMove.Down, camera.WorldToScreen(new Vector2(f.X, f.Y)));
+            return;
+        }
         focused = best;
         Show(true);
+    }
+
+    public bool CanTakeFocus => input is not null && Zarvek.GameManager.Exists() && Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Playing;
+
+    /// <summary>Round the screws and free holes, a ring's width out.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            Collect();
+            if (targets.Count == 0 || Camera.Main is not { } camera) return new Rect(Engine.Display.Width / 2, Engine.Display.Height / 2, 0, 0);
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var t in targets)
+            {
+                var p = camera.WorldToScreen(new Vector2(t.Transform.Position.X, t.Transform.Position.Y));
+                x0 = MathF.Min(x0, p.X);
+                y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X);
+                y1 = MathF.Max(y1, p.Y);
+            }
+            float pad = GamePlayScene.FocusRingRadius / camera.WorldPerScreenUnit;
+            return new Rect(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+        }
+    }
+
+    /// <summary>From the HUD: onto the piece where the focus was last, else the first (Tab), the last (Shift+Tab) or the nearest (arrows).</summary>
+    public void TakeFocus(FocusMove move, Vector2 from)
+    {
+        Collect();
+        if (targets.Count == 0) return;
+        if (Focused is not { } kept || targets.IndexOf(kept) < 0)
+        {
+            focused = move switch
+            {
+                FocusMove.Next => targets[0],
+                FocusMove.Previous => targets[^1],
+                _ => NearestTo(from),
+            };
+        }
+        Show(true);
+    }
+
+    public void ReleaseFocus() => Show(false);
+
+    private Component NearestTo(Vector2 screen)
+    {
+        var world = Camera.Main is { } camera ? camera.ScreenToWorld(screen) : Vector2.Zero;
+        Component best = targets[0];
+        float bestDistance = float.MaxValue;
+        foreach (var t in targets)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(t.Transform.Position.X, t.Transform.Position.Y), world);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = t;
+            }
+        }
+        return best;
     }
 
     private void Show(bool on)

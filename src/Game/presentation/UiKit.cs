@@ -108,6 +108,13 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>Makes <paramref name="button"/> the one the keyboard focus starts on in its screen or panel.</summary>
+    public static Button StartsFocus(this Button button)
+    {
+        button.SceneObject.AddComponent<FocusFirst>();
+        return button;
+    }
+
     /// <summary>A button at the bottom of a card.</summary>
     public static Button CardButton(Transform card, string name, string caption, Color color, float x = 0)
     {

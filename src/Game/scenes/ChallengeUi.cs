@@ -63,7 +63,7 @@ public static class ChallengeUi
         else
         {
             UiKit.CardButton(card, "HomeButton", "HOME", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(controller.MainMenu);
-            UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor, x: 200).OnClick.AddListener(controller.NextLevel);
+            UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor, x: 200).StartsFocus().OnClick.AddListener(controller.NextLevel);
         }
         return (panel, earned);
     }
@@ -80,7 +80,7 @@ public static class ChallengeUi
         ui.GameOverText.RichText = false;
         reason.SetActive(false);
         ui.ReasonObject = reason;
-        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor, x: -200).OnClick.AddListener(controller.RetryLevel);
+        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor, x: -200).StartsFocus().OnClick.AddListener(controller.RetryLevel);
         UiKit.CardButton(card, "HomeButton", "HOME", UiKit.ButtonSecondary, x: 200).OnClick.AddListener(controller.MainMenu);
         ui.LevelFailed = panel;
     }
@@ -88,7 +88,7 @@ public static class ChallengeUi
     private static Button Pause(Transform popups, Game_Dialogues ui, TPK_GameController controller)
     {
         var (panel, card) = UiKit.Popup("PauseMenu", popups, "PAUSED", cardHeight: 900);
-        var resume = Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 380);
+        var resume = Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 380).StartsFocus();
         Stacked(card, "RetryButton", "RETRY", UiKit.ButtonSecondary, 550).OnClick.AddListener(controller.RetryLevel);
         Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 720).OnClick.AddListener(controller.MainMenu);
         ui.PauseMenu = panel;

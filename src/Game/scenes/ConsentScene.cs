@@ -33,7 +33,7 @@ public static class ConsentScene
         Link(card, "PrivacyPolicyButton", "Privacy policy", 640).OnClick.AddListener(consent.openPrivacyPolicy);
         Link(card, "TermsButton", "Terms and conditions", 760).OnClick.AddListener(consent.openTermPolicy);
         UiKit.CardButton(card, "YesButton", "AGREE", UiKit.ButtonColor, x: 200).OnClick.AddListener(consent.Yes);
-        UiKit.CardButton(card, "NoButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).OnClick.AddListener(consent.No);
+        UiKit.CardButton(card, "NoButton", "NO THANKS", UiKit.ButtonSecondary, x: -200).StartsFocus().OnClick.AddListener(consent.No);
 
         screen.SetActive(true);
         ShellServices.EnsureCreated(engine);

@@ -41,7 +41,7 @@ public static class GamePlayPopups
     {
         var (panel, card) = UiKit.Popup("PausePanel", popups, "PAUSED", cardHeight: 1280);
         UiKit.Message(card, "Take a breath.", top: 200, height: 110);
-        Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 420).OnClick.AddListener(menu.Resume);
+        Stacked(card, "ResumeButton", "RESUME", UiKit.ButtonColor, 420).StartsFocus().OnClick.AddListener(menu.Resume);
         Stacked(card, "RestartButton", "RESTART", UiKit.ButtonSecondary, 590).OnClick.AddListener(menu.Restart);
         Stacked(card, "StoreButton", "STORE", UiKit.ButtonSecondary, 760).OnClick.AddListener(() => store.SetActive(true));
         Stacked(card, "HomeButton", "HOME", UiKit.ButtonSecondary, 930).OnClick.AddListener(menu.Home);
@@ -54,7 +54,7 @@ public static class GamePlayPopups
     {
         var (panel, card) = UiKit.Popup("FailPanel", popups, "LEVEL FAILED");
         UiKit.Message(card, "Give it another go.");
-        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor, x: -200).OnClick.AddListener(menu.Restart);
+        UiKit.CardButton(card, "RetryButton", "RETRY", UiKit.ButtonColor, x: -200).StartsFocus().OnClick.AddListener(menu.Restart);
         UiKit.CardButton(card, "HomeButton", "HOME", UiKit.ButtonSecondary, x: 200).OnClick.AddListener(menu.Home);
         return panel;
     }
@@ -74,7 +74,7 @@ public static class GamePlayPopups
         popup.coinsText.RichText = false;
         panel.AddComponent<LiveCoinsLabel>().label = popup.coinsText;
 
-        popup.btn_Next = UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor);
+        popup.btn_Next = UiKit.CardButton(card, "NextButton", "NEXT", UiKit.ButtonColor).StartsFocus();
         return panel;
     }
 

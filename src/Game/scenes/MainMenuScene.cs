@@ -69,6 +69,7 @@ public static class MainMenuScene
             float height = i == 0 ? 160 : 120;
             var button = ShellUi.Stacked(canvas, "Mode" + mode + "Button", series.MenuCaption, y, i == 0 ? UiKit.ButtonColor : UiKit.ButtonSecondary, height: height);
             button.OnClick.AddListener(() => menu.Mode(mode));
+            if (i == 0) button.StartsFocus();
             y += height / 2 + 70;
         }
         return y + 20;

@@ -47,9 +47,9 @@ public static class PlayerSelectionScene
         ui.Acceleration_Bar = Bar(canvas, "Acceleration", "TORQUE", 1270);
         ui.InfoText = ShellUi.Text(canvas, "InfoText", "", 1350, 48, ShellUi.Accent);
 
-        ui.PlayBtn = ShellUi.Stacked(canvas, "PlayBtn", "CHOOSE", 1540, UiKit.ButtonColor, height: 170);
+        ui.PlayBtn = ShellUi.Stacked(canvas, "PlayBtn", "CHOOSE", 1540, UiKit.ButtonColor, height: 170).StartsFocus();
         ui.PlayBtn.OnClick.AddListener(selection.PlayLevel);
-        ui.BuyButton = ShellUi.Stacked(canvas, "BuyButton", "UNLOCK", 1540, GamePlayHud.SkipColor, height: 170);
+        ui.BuyButton = ShellUi.Stacked(canvas, "BuyButton", "UNLOCK", 1540, GamePlayHud.SkipColor, height: 170).StartsFocus();
 
         var popups = UiKit.Canvas(engine, "PlayerPopups", sortOrder: 10).Transform;
         (ui.PurchaseDialog, ui.PurchaseButtonWithCoins) = PurchaseDialog(popups);

@@ -68,7 +68,7 @@ public static class ShellUi
         var (panel, card) = UiKit.Popup(name, parent, title);
         UiKit.Message(card, message);
         UiKit.CardButton(card, "YesButton", yes, Danger, x: -200).OnClick.AddListener(onYes);
-        UiKit.CardButton(card, "NoButton", no, UiKit.ButtonSecondary, x: 200).OnClick.AddListener(() => panel.SetActive(false));
+        UiKit.CardButton(card, "NoButton", no, UiKit.ButtonSecondary, x: 200).StartsFocus().OnClick.AddListener(() => panel.SetActive(false));
         return panel;
     }
 

@@ -140,5 +140,8 @@ public sealed class TPK_LevelSelection : Component
         foreach (var button in LevelButtons) button.Interactable = false;
         int unlocked = Progress.Level;
         for (int p = 0; p < LevelButtons.Count; p++) LevelButtons[p].Interactable = p < unlocked && p < PlayableLevels;
+        // Keys start on the level to play next.
+        int frontier = Math.Min(Math.Min(unlocked, PlayableLevels), LevelButtons.Count) - 1;
+        if (frontier >= 0) LevelButtons[frontier].SceneObject.AddComponent<FocusFirst>();
     }
 }
