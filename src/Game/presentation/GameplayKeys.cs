@@ -5,6 +5,7 @@ using GameState = Zarvek.TypeManager.GameState;
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
+    public HintButton? hint;
 
     protected override void Update()
     {
@@ -28,6 +29,10 @@ public sealed class GameplayKeys : Component
         else if (input.GetKeyDown(Key.U) || (input.GetKeyDown(Key.Z) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))))
         {
             Zarvek.UndoHistory.Current?.Undo();
+        }
+        else if (input.GetKeyDown(Key.H))
+        {
+            hint?.Request();
         }
     }
 }

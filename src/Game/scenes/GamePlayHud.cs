@@ -2,7 +2,7 @@ using System.Numerics;
 using Anvil;
 
 /// <summary>
-/// The on-screen layer of the puzzle scene: the top bar (pause, level title, timer; coins, reset and
+/// The on-screen layer of the puzzle scene: the top bar (pause, level title, timer; coins, hint, undo, reset and
 /// skip), the remove-screw hint, the power-up row, the HUD's keys, and the panels and popups.
 /// </summary>
 public static class GamePlayHud
@@ -24,9 +24,10 @@ public static class GamePlayHud
         canvas.SetActive(false);
         var menu = canvas.AddComponent<GameplayMenu>();
         menu.NextScene = Scenes.MainMenu;
-        canvas.AddComponent<GameplayKeys>().menu = menu;
+        var keys = canvas.AddComponent<GameplayKeys>();
+        keys.menu = menu;
 
-        BuildTopBar(canvas.Transform, manager, menu);
+        keys.hint = BuildTopBar(canvas.Transform, manager, menu);
         powerUps.screwTapBar = BuildScrewTapBar(canvas.Transform);
 
         var popups = UiKit.Canvas(engine, "Popups", sortOrder: 10).Transform;
@@ -48,7 +49,7 @@ public static class GamePlayHud
         return menu;
     }
 
-    private static void BuildTopBar(Transform canvas, Zarvek.GameManager manager, GameplayMenu menu)
+    private static HintButton BuildTopBar(Transform canvas, Zarvek.GameManager manager, GameplayMenu menu)
     {
         var bar = UiKit.Rect("TopBar", canvas, Vector2.Zero, new Vector2(1, 0), Top, Vector2.Zero, new Vector2(0, TopBarHeight));
         UiKit.Box(bar, UiKit.BarColor);
@@ -66,7 +67,7 @@ public static class GamePlayHud
         // Plain text: the once-a-second change then costs no parsing and no allocation.
         manager.timerText.RichText = false;
 
-        var coins = UiKit.Rect("Coins", bar.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -22), new Vector2(260, 76));
+        var coins = UiKit.Rect("Coins", bar.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -22), new Vector2(250, 76));
         UiKit.Box(coins, new Color(0, 0, 0, 0.35f), cornerRadius: 38);
         UiKit.CoinIcon(coins.Transform, 40, 50);
         var coinsLabel = UiKit.Rect("CoinsText", coins.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(-100, 0));
@@ -75,10 +76,12 @@ public static class GamePlayHud
         // The balance changes with wins, rewards, purchases and loads, all elsewhere: the label follows it.
         coins.AddComponent<LiveCoinsLabel>().label = menu.coinsText;
 
-        var undo = UiKit.Button("UndoButton", bar.Transform, "UNDO", new Vector2(1, 1), new Vector2(-640, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
+        var hint = GamePlayHints.Build(bar.Engine, canvas, bar.Transform, menu, -695, new Vector2(150, 76), fontSize: 36);
+        var undo = UiKit.Button("UndoButton", bar.Transform, "UNDO", new Vector2(1, 1), new Vector2(-525, -60), new Vector2(150, 76), UiKit.ButtonSecondary, fontSize: 36);
         undo.OnClick.AddListener(static () => Zarvek.UndoHistory.Current?.Undo());
-        menu.btnReset = UiKit.Button("ResetButton", bar.Transform, "RESET", new Vector2(1, 1), new Vector2(-420, -60), new Vector2(200, 76), UiKit.ButtonSecondary, fontSize: 40);
-        menu.btnNext = UiKit.Button("SkipButton", bar.Transform, "SKIP (AD)", new Vector2(1, 1), new Vector2(-170, -60), new Vector2(260, 76), SkipColor, fontSize: 40);
+        menu.btnReset = UiKit.Button("ResetButton", bar.Transform, "RESET", new Vector2(1, 1), new Vector2(-355, -60), new Vector2(150, 76), UiKit.ButtonSecondary, fontSize: 36);
+        menu.btnNext = UiKit.Button("SkipButton", bar.Transform, "SKIP (AD)", new Vector2(1, 1), new Vector2(-150, -60), new Vector2(220, 76), SkipColor, fontSize: 36);
+        return hint;
     }
 
     private static SceneObject BuildScrewTapBar(Transform canvas)

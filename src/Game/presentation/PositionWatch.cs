@@ -1,0 +1,105 @@
+using Anvil;
+using Zarvek;
+
+/// <summary>
+/// Follows the position of the level in play for the advice pieces: counts every change (a move, an item
+/// used, an undo, a level loaded or restarted) and says when the board has come quiet after it, which is
+/// when it is worth asking about. Nothing is allocated per frame.
+/// </summary>
+public sealed class PositionWatch : Component
+{
+    /// <summary>Seconds after a change before the position counts as quiet (a bolt's flight and drive-in, the first swing).</summary>
+    public const float QuietSeconds = 0.3f;
+
+    public ScrewPlayerInput? input;
+    public UndoHistory? history;
+    public LevelManager? levels;
+
+    /// <summary>Raised at once when the position changes; pending hints and the pulses of an old one end.</summary>
+    public event Action? Changed;
+
+    private Action? onLoaded, onUndone;
+    private Action<Screw>? onDriven;
+    private int seenMoves;
+    private float quietFor;
+    private ScrewBoard? board;
+    private readonly List<Plate> plates = new();
+
+    /// <summary>Grows by one at every change of the position.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True when nothing has changed for <see cref="QuietSeconds"/>, no bolt flies and no plate falls free.</summary>
+    public bool Quiet => quietFor >= QuietSeconds && !(input?.flight?.Flying ?? false) && NoPlateFalling();
+
+    /// <summary>The board of the level in play, or null.</summary>
+    public ScrewBoard? Board
+    {
+        get
+        {
+            if (board.IsAlive()) return board;
+            // The level manager's level, not any in the scene: a replaced one lingers until the frame ends.
+            board = levels?.CurrentLevel?.GetComponent<LevelInfo>()?.board;
+            // Found as the level starts, before any fall: the board's list is then in the level's order.
+            plates.Clear();
+            if (board is not null) plates.AddRange(board.plates);
+            return board;
+        }
+    }
+
+    /// <summary>Plate <paramref name="index"/> as the level lists it (fallen ones too), or null.</summary>
+    public Plate? PlateAt(int index) => Board is not null && index >= 0 && index < plates.Count && plates[index].IsAlive() ? plates[index] : null;
+
+    protected override void OnEnable()
+    {
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel += onLoaded ??= LevelLoaded;
+        if (input is not null) input.ScrewDriven += onDriven ??= Driven;
+        if (history is not null) history.Undone += onUndone ??= MarkChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= onLoaded;
+        if (input is not null) input.ScrewDriven -= onDriven;
+        if (history is not null) history.Undone -= onUndone;
+    }
+
+    protected override void Update()
+    {
+        // Items and power-ups leave their mark only in the history.
+        if (history is not null && history.Count != seenMoves) MarkChanged();
+        quietFor += Time.DeltaTime;
+    }
+
+    /// <summary>Counts a change of the position now.</summary>
+    public void MarkChanged()
+    {
+        Version++;
+        quietFor = 0f;
+        seenMoves = history?.Count ?? 0;
+        Changed?.Invoke();
+    }
+
+    private void Driven(Screw _) => MarkChanged();
+
+    private void LevelLoaded()
+    {
+        board = null;
+        _ = Board;
+        MarkChanged();
+    }
+
+    // A plate that no screw holds drops out of the board's list once below the line; until then it is on its way down.
+    private bool NoPlateFalling()
+    {
+        var b = Board;
+        if (b is null) return false;
+        foreach (var plate in b.plates)
+        {
+            bool held = false;
+            foreach (var hole in plate.listScrewHole)
+                if (hole.hasCrew && hole.currentScrew.IsAlive()) { held = true; break; }
+            if (!held) return false;
+        }
+        return true;
+    }
+}
