@@ -18,6 +18,9 @@ public sealed class PositionWatch : Component
     /// <summary>Raised at once when the position changes; pending hints and the pulses of an old one end.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised when a level has been loaded or restarted, before <see cref="Changed"/>.</summary>
+    public event Action? Loaded;
+
     private Action? onLoaded, onUndone;
     private Action<Screw>? onDriven;
     private int seenMoves;
@@ -85,6 +88,7 @@ public sealed class PositionWatch : Component
     {
         board = null;
         _ = Board;
+        Loaded?.Invoke();
         MarkChanged();
     }
 
