@@ -36,7 +36,13 @@ internal sealed class ContactDispatcher
         public int Touching;
         public bool Entered;
         public bool Trigger;
+        // Counting its touching fixtures again after the world dropped its contacts (see ForgetTouching).
+        public bool Recount;
+        public Collider2D A, B;
     }
+
+    private readonly List<(long, long)> recountScratch = new();
+    private int recounting;
 
     /// <summary>Aether's begin callback: only records.</summary>
     public bool OnBeginContact(Contact contact)
@@ -83,6 +89,8 @@ internal sealed class ContactDispatcher
             if (e.Begin)
             {
                 state.Touching++;
+                state.A = e.A;
+                state.B = e.B;
                 bool enter = state.Touching == 1 && !state.Entered && e.A.IsAttached && e.B.IsAttached;
                 if (enter)
                 {
@@ -101,17 +109,68 @@ internal sealed class ContactDispatcher
                     continue;
                 }
                 pairs.Remove(key);
+                if (state.Recount) recounting--;
                 if (state.Entered) Deliver(e, state.Trigger ? CallIn.TriggerExit : CallIn.CollisionExit);
             }
         }
         events.Clear();
+        if (recounting > 0) SettleRecount();
     }
+
+    /// <summary>
+    /// The world dropped every contact without ending them and makes them again: each pair counts its
+    /// touching fixtures from zero, and a pair that touches again gets no second enter.
+    /// </summary>
+    public void ForgetTouching()
+    {
+        events.Clear();
+        recountScratch.Clear();
+        foreach (var key in pairs.Keys) recountScratch.Add(key);
+        foreach (var key in recountScratch)
+        {
+            var state = pairs[key];
+            state.Touching = 0;
+            if (!state.Recount) recounting++;
+            state.Recount = true;
+            pairs[key] = state;
+        }
+        recountScratch.Clear();
+    }
+
+    // A pair whose contact was looked at again (one side awake) and no longer touches has ended.
+    private void SettleRecount()
+    {
+        recountScratch.Clear();
+        foreach (var (key, state) in pairs)
+            if (state.Recount && (state.Touching > 0 || Active(state.A) || Active(state.B) || !state.A.IsAttached || !state.B.IsAttached)) recountScratch.Add(key);
+        for (int i = 0; i < recountScratch.Count; i++)
+        {
+            var key = recountScratch[i];
+            var state = pairs[key];
+            recounting--;
+            state.Recount = false;
+            if (state.Touching > 0)
+            {
+                pairs[key] = state;
+                continue;
+            }
+            pairs.Remove(key);
+            if (state.Entered)
+                Deliver(new ContactEvent { A = state.A, B = state.B, BodyA = state.A.AttachedRigidbody, BodyB = state.B.AttachedRigidbody },
+                    state.Trigger ? CallIn.TriggerExit : CallIn.CollisionExit);
+        }
+        recountScratch.Clear();
+    }
+
+    private static bool Active(Collider2D c) =>
+        c.Body is { Awake: true } body && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     /// <summary>Forgets everything (the world is going away).</summary>
     public void Clear()
     {
         events.Clear();
         pairs.Clear();
+        recounting = 0;
     }
 
     private void Deliver(in ContactEvent e, CallIn callIn)

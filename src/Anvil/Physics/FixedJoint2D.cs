@@ -10,4 +10,15 @@ public sealed class FixedJoint2D : Joint2D
 {
     internal override Joint CreateNative(Body a, Body b, AVector2 localAnchorA, AVector2 localAnchorB) =>
         new WeldJoint(a, b, localAnchorA, localAnchorB, false) { ReferenceAngle = b.Rotation - a.Rotation };
+
+    internal override Joint CopyNative(Joint old)
+    {
+        var w = (WeldJoint)old;
+        return new WeldJoint(w.BodyA, w.BodyB, w.LocalAnchorA, w.LocalAnchorB, false)
+        {
+            ReferenceAngle = w.ReferenceAngle,
+            FrequencyHz = w.FrequencyHz,
+            DampingRatio = w.DampingRatio,
+        };
+    }
 }

@@ -15,4 +15,10 @@ public sealed class HingeJoint2D : Joint2D
 
     internal override Joint CreateNative(Body a, Body b, AVector2 localAnchorA, AVector2 localAnchorB) =>
         new RevoluteJoint(a, b, localAnchorA, localAnchorB, false) { ReferenceAngle = b.Rotation - a.Rotation };
+
+    internal override Joint CopyNative(Joint old)
+    {
+        var r = (RevoluteJoint)old;
+        return new RevoluteJoint(r.BodyA, r.BodyB, r.LocalAnchorA, r.LocalAnchorB, false) { ReferenceAngle = r.ReferenceAngle };
+    }
 }

@@ -91,6 +91,9 @@ public abstract class Joint2D : Component
     protected internal override void OnDisable() => Engine.Physics.RemoveJoint(this);
 
     /// <summary>Makes the Aether joint between two bodies, anchors given in each body's frame.</summary>
+    /// <summary>A native joint like <paramref name="old"/> (same bodies, anchors and reference angle) without its impulses.</summary>
+    internal abstract Joint CopyNative(Joint old);
+
     internal abstract Joint CreateNative(Body a, Body b, AVector2 localAnchorA, AVector2 localAnchorB);
 
     /// <summary>Builds the native joint from the bodies' current poses; false while a body is missing.</summary>

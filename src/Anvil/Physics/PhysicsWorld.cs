@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Engine engine)
     {
-        world = new World(new AVector2(0, -9.81f));
+        world = new World(broadPhase) { Gravity = new AVector2(0, -9.81f) };
         ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
         contacts = new ContactDispatcher(engine.Log);
         world.ContactManager.BeginContact = contacts.OnBeginContact;
@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || dt <= 0) return;
         SyncTransforms();
         BuildPendingJoints();
+        if (forgetRequested) ForgetNow();
         PrepareBodies(dt);
         world.Step(dt);
         WriteBack();

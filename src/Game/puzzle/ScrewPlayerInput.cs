@@ -243,6 +243,9 @@ public sealed class ScrewPlayerInput : Component
         // The screw keeps the list it is given, so it gets its own copy of the scratch list.
         var plateHoles = new List<PlateScrewHole?>(linedUp);
         history?.RecordPin(screw, board);
+        // What the physics remembers of the play so far goes, so the move plays out from the position alone
+        // (an undone move played again plays out the same).
+        Engine.Physics.ForgetHistory();
         // Where the bolt is drawn now, lifted over the old hole: the flight starts there.
         var drawn = screw.boltsController?.trans_Bolts?.Position;
         screw.UnPin(false);

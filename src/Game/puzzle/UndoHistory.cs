@@ -1,3 +1,4 @@
+using System.Numerics;
 using Anvil;
 
 namespace Zarvek;
@@ -35,6 +36,8 @@ public sealed class UndoHistory : Component
         public Screw? Screw;
         public BoardScrewHole? From;
         public PlateScrewHole?[] Through = [];
+        // Where each of the screw's joints held its plate (in the plate's own frame), null where not yet made.
+        public Vector2?[] Anchors = [];
         public Plate[] Plates = [];
         public BodyMotion[] Motion = [];
     }
@@ -85,6 +88,7 @@ public sealed class UndoHistory : Component
             Screw = screw,
             From = screw.BoardScrewHole,
             Through = screw.PlateScrewHoles.ToArray(),
+            Anchors = KeepAnchors(screw),
         };
         Keep(entry);
         entries.Add(entry);
@@ -122,12 +126,18 @@ public sealed class UndoHistory : Component
         screw.Pin(entry.From!, plateHoles);
         entry.From!.Pin(screw);
         foreach (var hole in plateHoles) hole?.Pin(screw);
+        // The joints hold the plates where they held them before, not where the plates have drifted to since.
+        var joints = screw.HingeJoints;
+        for (int i = 0; i < joints.Count && i < entry.Anchors.Length; i++)
+            if (entry.Anchors[i] is { } anchor) joints[i].ConnectedAnchor = anchor;
         screw.boltsController?.PlayAnimPin();
 
         board!.plates.Clear();
         board.plates.AddRange(entry.Plates);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsAlive()) Engine.Physics.RestoreMotion(bodies[i], entry.Motion[i]);
+        // As at the move itself: the world goes on from the position alone.
+        Engine.Physics.ForgetHistory();
         Undone?.Invoke();
         return true;
     }
@@ -139,6 +149,15 @@ public sealed class UndoHistory : Component
         if (!GameManager.Exists() || GameManager.Instance.gameState != TypeManager.GameState.Playing) return false;
         // A screw a saw or the level took away meanwhile cannot go back.
         return entry.Screw.IsAlive() && entry.From.IsAlive() && board.IsAlive();
+    }
+
+    private static Vector2?[] KeepAnchors(Screw screw)
+    {
+        var joints = screw.HingeJoints;
+        var anchors = new Vector2?[joints.Count];
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].IsAlive() && (joints[i].IsConnected || !joints[i].AutoConfigureConnectedAnchor)) anchors[i] = joints[i].ConnectedAnchor;
+        return anchors;
     }
 
     private void Keep(Entry entry)

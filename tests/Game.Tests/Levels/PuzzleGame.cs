@@ -38,6 +38,14 @@ public sealed class PuzzleGame : IDisposable
         return Start(game, null);
     }
 
+    /// <summary>Hard level <paramref name="number"/> of the shipped assets.</summary>
+    public static PuzzleGame Hard(int number)
+    {
+        var game = new GameTestHost();
+        SaveData.Instance = new SaveData { Mode = 2, Level = number };
+        return Start(game, null);
+    }
+
     /// <summary>A level built from <paramref name="templateJson"/>.</summary>
     public static PuzzleGame FromJson(string templateJson)
     {

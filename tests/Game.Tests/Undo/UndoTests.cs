@@ -86,6 +86,51 @@ public class UndoTests
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
     }
 
+    [Theory]
+    [InlineData(false, 20)]
+    [InlineData(false, 35)]
+    [InlineData(true, 34)]
+    [InlineData(true, 36)]
+    public void Undone_moves_played_again_play_out_bit_for_bit_as_the_first_time(bool hard, int number)
+    {
+        using var game = hard ? PuzzleGame.Hard(number) : PuzzleGame.Catalogue(number);
+        var solution = game.Level.solution;
+        var probe = Probe(game);
+        int plates = game.Board.plates.Count;
+        // Into the level until a plate has fallen, the last move only a few frames ago so the rest still swing.
+        int k = 0;
+        for (; k < solution.Count - 3 && (game.Board.plates.Count == plates || k < 2); k++)
+        {
+            game.Move(solution[k].Screw, solution[k].Hole);
+            game.Host.Step(40);
+        }
+        game.Move(solution[k].Screw, solution[k].Hole);
+        game.Host.Step(4);
+        k++;
+        Assert.True(k + 2 < solution.Count, "two moves and the last are left to play");
+        Assert.True(game.Board.plates.Count < plates, "a plate has fallen before the moves");
+        Assert.Contains(game.Board.plates, p => MathF.Abs(p.rigidbody2D!.AngularVelocity) > 0.1f);
+        var history = UndoHistory.Current!;
+
+        // Two moves, each followed by the determinism hash of every body at every step. Spans of 6 frames
+        // hold 5 steps each, so every move falls between the same two steps each time.
+        CommitNow(game, solution[k]);
+        var afterFirst = StepsAfter(game, probe, 60);
+        CommitNow(game, solution[k + 1]);
+        var afterSecond = StepsAfter(game, probe, 90);
+
+        // The last one again, then both.
+        Assert.True(history.Undo());
+        CommitNow(game, solution[k + 1]);
+        Assert.Equal(afterSecond, StepsAfter(game, probe, 90));
+        Assert.True(history.Undo());
+        Assert.True(history.Undo());
+        CommitNow(game, solution[k]);
+        Assert.Equal(afterFirst, StepsAfter(game, probe, 60));
+        CommitNow(game, solution[k + 1]);
+        Assert.Equal(afterSecond, StepsAfter(game, probe, 90));
+    }
+
     [Fact]
     public void Undo_puts_the_lifted_screw_down_then_the_screw_back_through_its_holes_and_leaves_the_clock_running()
     {
