@@ -1,31 +1,38 @@
-using System.Globalization;
-
 namespace Anvil;
 
 /// <summary>
-/// Writes lines to a text file (log.txt in the data folder) through a buffer: the buffer goes to the
-/// file at once after a warning or an error, every <see cref="FlushInterval"/> otherwise, and at exit,
-/// so a line costs a copy into memory. A crash of the process loses at most the information lines of
-/// the last interval; an unhandled exception or a normal exit still writes them.
+/// Writes lines to a text file (log.txt in the data folder). An information line is only queued (its
+/// level, the text reference and a clock reading) and formatted later, when the queue is flushed:
+/// every <see cref="FlushInterval"/> on a timer, at once after a warning or an error, when the queue
+/// is full, and at exit. So a line costs a few stores on the thread that logs it. A crash of the
+/// process loses at most the information lines of the last interval; an unhandled exception or a
+/// normal exit still writes them.
 /// </summary>
 /// <remarks>
-/// The previous run's file is kept as log.1.txt (beside log.txt) when the sink opens. When the file
-/// cannot be written (a full disk) the sink stops: the failing write throws once, so the
-/// <see cref="Logger"/> drops it and says why, and <see cref="Failure"/> keeps the reason.
+/// Each line reads "HH:mm:ss.fff L text" in local time, L being I, W or E; the time is the system's
+/// millisecond tick when the line was logged (exact to the system tick, a few milliseconds), turned
+/// into the wall clock when it is written. The
+/// previous run's file is kept as log.1.txt (beside log.txt) when the sink opens. When the file cannot
+/// be written (a full disk) the sink stops: the next write throws once, so the <see cref="Logger"/>
+/// drops it and says why, and <see cref="Failure"/> keeps the reason.
 /// </remarks>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    /// <summary>How long an information line may wait in the buffer.</summary>
+    /// <summary>How long an information line may wait in the queue.</summary>
     public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(200);
 
-    private readonly object gate = new();
-    private readonly StreamWriter writer;
+    /// <summary>Lines the queue holds before the thread that logs writes them out itself.</summary>
+    public const int QueueCapacity = 4096;
+
+    private readonly LogQueue queue = new(QueueCapacity);
+    // Serialises turning queued lines into text, so lines reach the file in the order they were logged.
+    private readonly object writerGate = new();
+    private readonly LogFileWriter writer;
     private readonly Timer timer;
     private readonly string path;
-    private bool pending;
-    private bool disposed;
-    private Exception? failure;
-    private bool failureThrown;
+    private volatile bool disposed;
+    private volatile Exception? failure;
+    private int failureThrown;
 
     /// <summary>Opens <paramref name="path"/> afresh, keeping an earlier file as the ".1" one.</summary>
     public FileLogSink(string path)
@@ -34,9 +41,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
         bool kept = KeepPrevious(this.path);
         // Where the previous log could not be kept it is appended to rather than lost.
-        var stream = new FileStream(this.path, kept ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        writer = new StreamWriter(stream, bufferSize: 16 * 1024) { AutoFlush = false };
-        timer = new Timer(static s => ((FileLogSink)s!).FlushPending(), this, FlushInterval, FlushInterval);
+        var stream = new FileStream(this.path, kept ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        writer = new LogFileWriter(stream);
+        timer = new Timer(static s => ((FileLogSink)s!).FlushQuietly(), this, FlushInterval, FlushInterval);
         AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
         AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
@@ -46,100 +53,87 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     /// <summary>Why the file could not be written, or null while all is well.</summary>
-    public string? Failure
-    {
-        get { lock (gate) return failure is null ? null : $"{path}: {failure.Message}"; }
-    }
+    public string? Failure => failure is { } f ? $"{path}: {f.Message}" : null;
 
     public void Write(LogLevel level, string text)
     {
-        lock (gate)
+        if (failure is not null || disposed)
         {
-            if (failure is not null || disposed)
-            {
-                ThrowIfFailed();
-                return;
-            }
-            try
-            {
-                Span<char> stamp = stackalloc char[16];
-                DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
-                writer.Write(stamp[..n]);
-                writer.Write(level switch { LogLevel.Info => " I ", LogLevel.Warning => " W ", _ => " E " });
-                writer.WriteLine(text);
-                if (level == LogLevel.Info) pending = true;
-                else FlushLocked();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                failure = ex;
-            }
             ThrowIfFailed();
+            return;
         }
+        while (!queue.TryAdd(level, text, Environment.TickCount64))
+            // Full: this thread writes the queue out itself, then tries again.
+            if (!WriteOut(flushFile: false)) break;
+        if (level != LogLevel.Info) WriteOut(flushFile: true);
+        ThrowIfFailed();
     }
 
     public void Flush()
     {
-        lock (gate)
+        if (failure is not null || disposed)
         {
-            if (failure is not null || disposed)
-            {
-                ThrowIfFailed();
-                return;
-            }
-            try { FlushLocked(); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex; }
             ThrowIfFailed();
+            return;
         }
+        WriteOut(flushFile: true);
+        ThrowIfFailed();
     }
 
-    /// <summary>Writes what is buffered and closes the file; never throws (see <see cref="Failure"/>).</summary>
+    /// <summary>Writes what is queued and closes the file; never throws (see <see cref="Failure"/>).</summary>
     public void Dispose()
     {
         AppDomain.CurrentDomain.UnhandledException -= FlushOnCrash;
         AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         timer.Dispose();
-        lock (gate)
+        lock (writerGate)
         {
             if (disposed) return;
+            WriteOut(flushFile: true);
             disposed = true;
-            try
-            {
-                if (failure is null) writer.Flush();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex; }
             // Closing flushes again; after a failure the unwritten buffer is dropped, not retried.
-            try { writer.BaseStream.Dispose(); }
+            try { writer.Dispose(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure ??= ex; }
         }
     }
 
-    private void FlushLocked()
+    /// <summary>Formats every queued line into the file's buffer, and puts the buffer in the file when asked; false once writing has failed.</summary>
+    private bool WriteOut(bool flushFile)
     {
-        writer.Flush();
-        pending = false;
+        lock (writerGate)
+        {
+            if (failure is not null || disposed) return false;
+            try
+            {
+                var lines = queue.TakeAll();
+                if (lines.Length > 0) writer.Write(lines, new LogClock(DateTime.Now, Environment.TickCount64));
+                queue.Release();
+                if (flushFile) writer.Flush();
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                failure = ex;
+                return false;
+            }
+        }
     }
 
-    private void FlushPending()
+    // The timer and the process's last moments: nothing may escape from there.
+    private void FlushQuietly()
     {
-        lock (gate)
-        {
-            if (!pending || disposed || failure is not null) return;
-            try { FlushLocked(); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex; }
-        }
+        if (!disposed && failure is null) WriteOut(flushFile: true);
     }
 
     private void ThrowIfFailed()
     {
-        if (failure is null || failureThrown) return;
-        failureThrown = true;
-        throw new IOException($"{Path.GetFileName(path)} could not be written: {failure.Message}", failure);
+        if (failure is not { } f || Interlocked.Exchange(ref failureThrown, 1) != 0) return;
+        throw new IOException($"{Path.GetFileName(path)} could not be written: {f.Message}", f);
     }
 
-    private void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e) => FlushPending();
+    private void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e) => FlushQuietly();
 
-    private void FlushOnExit(object? sender, EventArgs e) => FlushPending();
+    private void FlushOnExit(object? sender, EventArgs e) => FlushQuietly();
 
     private static bool KeepPrevious(string path)
     {

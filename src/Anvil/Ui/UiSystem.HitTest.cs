@@ -30,6 +30,8 @@ public sealed partial class UiSystem
 
     private static SceneObject? HitBelow(SceneObject obj, in UiNode node, LayoutGroup? layout, Vector2 screen)
     {
+        // A group that lets raycasts through lets them through its whole subtree.
+        if (!node.BlocksRaycasts) return null;
         layout?.Arrange(node.Layout);
         var t = obj.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
@@ -40,7 +42,7 @@ public sealed partial class UiSystem
             var hit = HitBelow(child, UiNode.Child(node, child, rect, group), childLayout, screen);
             if (hit is not null) return hit;
         }
-        return node.BlocksRaycasts && TakesTaps(obj) && node.ScreenRect.Contains(screen) ? obj : null;
+        return node.ScreenRect.Contains(screen) && TakesTaps(obj) ? obj : null;
     }
 
     /// <summary>An enabled raycast-target graphic, or an enabled button with no graphic at all.</summary>

@@ -66,21 +66,21 @@ public sealed class BoardScrewHole : Component, IHole
     }
 
     /// <summary>The board passes each press of a frame to every active hole, in the holes' order.</summary>
-    internal void OnPointer(InputState input, ref PressHitTest press)
+    internal void OnPointer(ref PressHitTest press)
     {
-        if (input.GetPointerDown() && Time.FrameCount != lastProcessedFrame && !Engine.Ui.PointerOverUiThisFrame)
+        if (press.DownOffUi && press.Frame != lastProcessedFrame)
         {
-            lastProcessedFrame = Time.FrameCount;
+            lastProcessedFrame = press.Frame;
             ProcessClick(ref press);
         }
-        if (input.GetPointerUp()) isClickProcessed = false;
+        if (press.Up) isClickProcessed = false;
     }
 
     private void ProcessClick(ref PressHitTest press)
     {
         if (isClickProcessed) return;
         isClickProcessed = true;
-        Log.Info("Outer area");
+        press.Log.Info("Outer area");
 
         if (!press.Hit(Engine, out var hit)) return;
 
@@ -88,7 +88,7 @@ public sealed class BoardScrewHole : Component, IHole
         // Only the hole that was tapped asks: every hole sees every press, and each request would
         // replace the reward of the one before.
         if (!ReferenceEquals(hole, SceneObject) || !IsAdLockedTap(hole)) return;
-        Log.Info("Target layer 'Hole' clicked!");
+        press.Log.Info("Target layer 'Hole' clicked!");
         if (adIcon is not null && adIcon.ActiveInHierarchy) OnRewardedVideoUnlock();
     }
 
@@ -100,8 +100,9 @@ public sealed class BoardScrewHole : Component, IHole
 }
 
 /// <summary>
-/// The hit test of one press, made once for all the holes that handle it: what lies under the
-/// pointer (a zero-length ray through the main camera on the default layers), or nothing.
+/// One frame's pointer edges as every hole handles them, read once for all the holes, and the hit
+/// test of the press, made once for all of them on first use: what lies under the pointer (a
+/// zero-length ray through the main camera on the default layers), or nothing.
 /// </summary>
 internal struct PressHitTest
 {
@@ -109,7 +110,27 @@ internal struct PressHitTest
     private bool tested;
     private RaycastHit2D hit;
 
-    public PressHitTest(Vector2 screen) => this.screen = screen;
+    /// <param name="screen">The pointer on the screen.</param>
+    /// <param name="downOffUi">The pointer went down this frame, and not over the UI.</param>
+    /// <param name="up">The pointer went up this frame.</param>
+    /// <param name="frame">The frame number.</param>
+    /// <param name="log">Where the holes write.</param>
+    public PressHitTest(Vector2 screen, bool downOffUi, bool up, int frame, Logger log)
+    {
+        this.screen = screen;
+        DownOffUi = downOffUi;
+        Up = up;
+        Frame = frame;
+        Log = log;
+    }
+
+    public bool DownOffUi { get; }
+
+    public bool Up { get; }
+
+    public int Frame { get; }
+
+    public Logger Log { get; }
 
     /// <summary>The collider under the press, tested on first use.</summary>
     public bool Hit(Engine engine, out RaycastHit2D result)

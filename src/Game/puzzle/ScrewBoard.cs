@@ -64,11 +64,13 @@ public sealed class ScrewBoard : Component
     private void PassPointerToHoles()
     {
         var input = Engine.Input;
-        if (!input.GetPointerDown() && !input.GetPointerUp()) return;
-        var press = new PressHitTest(input.PointerPosition);
+        bool down = input.GetPointerDown(), up = input.GetPointerUp();
+        if (!down && !up) return;
+        // What every hole asks of the frame is read once: a large board has a thousand holes.
+        var press = new PressHitTest(input.PointerPosition, down && !Engine.Ui.PointerOverUiThisFrame, up, Time.FrameCount, Log);
         foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
             for (int i = 0; i < list.Count; i++)
-                if (list[i].IsActiveAndEnabled) list[i].OnPointer(input, ref press);
+                if (list[i].IsActiveAndEnabled) list[i].OnPointer(ref press);
     }
 
     public void UnlockNewScrewHole()

@@ -40,6 +40,54 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Lines_past_the_queue_s_capacity_and_bursts_of_one_line_reach_the_file_in_order_with_the_time_they_were_logged()
+    {
+        const string Repeated = "Outer area";
+        var expected = new List<string>();
+        using (var sink = new FileLogSink(LogPath))
+        {
+            void Log(string text)
+            {
+                sink.Write(LogLevel.Info, text);
+                expected.Add(" I " + text);
+            }
+            for (int i = 0; i < FileLogSink.QueueCapacity * 2 + 5; i++)
+            {
+                Log(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (i % 1000 == 0) Log(Repeated);
+            }
+            // One burst longer than any buffer of the sink.
+            for (int i = 0; i < 20_000; i++) Log(Repeated);
+            Log("last");
+        }
+        var lines = OnDisk().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(expected, lines.Select(l => l[12..]));
+        var stamp = TimeOnly.ParseExact(lines[^1][..12], "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        var off = (TimeOnly.FromDateTime(DateTime.Now) - stamp).TotalSeconds;
+        Assert.InRange(Math.Min(off, 86400 - off), 0, 5);
+    }
+
+    [Fact]
+    public void Lines_logged_on_several_threads_at_once_each_reach_the_file_once()
+    {
+        const int Threads = 4, Each = 5000;
+        using (var sink = new FileLogSink(LogPath))
+            Parallel.For(0, Threads, t =>
+            {
+                for (int i = 0; i < Each; i++)
+                    sink.Write(i % 1000 == 999 ? LogLevel.Warning : LogLevel.Info, $"{t}:{i}");
+            });
+        var texts = OnDisk().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[15..]).ToList();
+
+        Assert.Equal(Threads * Each, texts.Count);
+        Assert.Equal(Threads * Each, texts.Distinct().Count());
+        // Each thread's own lines keep their order.
+        for (int t = 0; t < Threads; t++)
+            Assert.Equal(Enumerable.Range(0, Each).Select(i => $"{t}:{i}"), texts.Where(x => x.StartsWith($"{t}:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void The_previous_log_is_kept_as_log_1()
     {
         File.WriteAllText(LogPath, "the run that crashed\n");
