@@ -155,6 +155,21 @@ public sealed class Lifecycle
     /// <summary>Carries out destruction asked for during the frame, then forgets destroyed components.</summary>
     internal void FlushDestroyed()
     {
+        if (objectsToDestroy.Count > 0 || componentsToDestroy.Count > 0)
+        {
+            engine.Physics.BeginTeardown();
+            try { DestroyQueued(); }
+            finally { engine.Physics.EndTeardown(); }
+        }
+        if (!needsCompaction) return;
+        needsCompaction = false;
+        Compact(updaters);
+        Compact(fixedUpdaters);
+        Compact(lateUpdaters);
+    }
+
+    private void DestroyQueued()
+    {
         while (objectsToDestroy.Count > 0 || componentsToDestroy.Count > 0)
         {
             destroying.Clear();
@@ -171,11 +186,6 @@ public sealed class Lifecycle
             }
             componentsToDestroy.Clear();
         }
-        if (!needsCompaction) return;
-        needsCompaction = false;
-        Compact(updaters);
-        Compact(fixedUpdaters);
-        Compact(lateUpdaters);
     }
 
     private static void Compact(List<Component?> list) => list.RemoveAll(static c => c is null || c.IsDestroyed);

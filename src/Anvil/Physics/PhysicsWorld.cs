@@ -20,8 +20,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private const float PositionTolerance = 1e-5f;
     private const float AngleTolerance = 1e-6f;
 
-    private readonly World world;
-    private readonly Body ground;
+    private World world;
+    private Body ground;
     private readonly List<Rigidbody2D> rigidbodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly List<Joint2D> joints = new();
@@ -44,13 +44,19 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Engine engine)
     {
-        world = new World(broadPhase) { Gravity = new AVector2(0, -9.81f) };
-        ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
         contacts = new ContactDispatcher(engine.Log);
-        world.ContactManager.BeginContact = contacts.OnBeginContact;
-        world.ContactManager.EndContact = contacts.OnEndContact;
-        world.ContactManager.PreSolve = IgnoreTriggerContacts;
+        (world, ground) = NewWorld(new AVector2(0, -9.81f));
         InitQueries();
+    }
+
+    private (World, Body) NewWorld(AVector2 gravity)
+    {
+        var w = new World(broadPhase) { Gravity = gravity };
+        var g = w.CreateBody(AVector2.Zero, 0, BodyType.Static);
+        w.ContactManager.BeginContact = contacts.OnBeginContact;
+        w.ContactManager.EndContact = contacts.OnEndContact;
+        w.ContactManager.PreSolve = IgnoreTriggerContacts;
+        return (w, g);
     }
 
     /// <summary>World gravity, (0, -9.81) by default.</summary>
@@ -64,10 +70,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public LayerTable Layers { get; } = new();
 
     /// <summary>Bodies in the world (rigid bodies and the static bodies of lone colliders), for leak checks.</summary>
-    public int BodyCount => world.BodyList.Count - 1;
+    public int BodyCount => world.BodyList.Count - 1 - bodiesToRemove.Count;
 
     /// <summary>Joints acting in the world, for leak checks.</summary>
-    public int JointCount => world.JointList.Count;
+    public int JointCount => world.JointList.Count - jointsToRemove.Count;
 
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
@@ -157,6 +163,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.ContactManager.BeginContact = null;
         world.ContactManager.EndContact = null;
         world.Clear();
+        bodiesToRemove.Clear();
+        jointsToRemove.Clear();
         rigidbodies.Clear();
         colliders.Clear();
         joints.Clear();
@@ -215,9 +223,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (f.Tag is Collider2D c && c.AttachedRigidbody == rb && !scratch.Contains(c)) scratch.Add(c);
         // In the order they joined, as a scan of all colliders would give.
         SortBySlot(scratch);
-        foreach (var c in scratch) RemoveCollider(c);
+        leaving = rb;
+        try { foreach (var c in scratch) RemoveCollider(c); }
+        finally { leaving = null; }
 
-        world.Remove(body);
+        RemoveBody(body);
         rb.Body = null;
         RemoveAt(rigidbodies, rb.Slot, static (x, i) => x.Slot = i);
         rb.Slot = -1;
@@ -408,7 +418,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = c.Body;
         foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
-        if (c.OwnsBody) world.Remove(body);
+        if (c.OwnsBody) RemoveBody(body);
         var owner = c.AttachedRigidbody;
         if (owner is not null) owner.OwnColliderCount--;
         c.Body = null;
@@ -417,7 +427,8 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveAt(colliders, c.Slot, static (x, i) => x.Slot = i);
         c.Slot = -1;
         c.Transform.CountPhysics(-1);
-        if (owner?.Body is not null)
+        // A body that loses its colliders because it is leaving the world needs no new mass.
+        if (owner?.Body is not null && owner != leaving)
         {
             owner.ApplyMass();
             Wake(owner.Body);
@@ -584,7 +595,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (n is null) return;
         j.Native = null;
         if (j.Slot >= 0) MarkPending(j);
-        world.Remove(n);
+        RemoveJoint(n);
         Wake(n.BodyA);
         Wake(n.BodyB);
     }

@@ -119,8 +119,13 @@ public sealed class SceneManager
     private void Activate(string name)
     {
         var old = Active;
-        old.DestroyAllNow(engine.Log);
-        engine.Lifecycle.FlushDestroyed();
+        engine.Physics.BeginTeardown();
+        try
+        {
+            old.DestroyAllNow(engine.Log);
+            engine.Lifecycle.FlushDestroyed();
+        }
+        finally { engine.Physics.EndTeardown(); }
         Active = new Scene(name);
         try { builders[name](Active); }
         catch (Exception ex) { engine.Log.Error($"Building scene '{name}' failed: {ex}"); }
