@@ -32,11 +32,29 @@ public class DeterminismTests
         Assert.All(hashes, h => Assert.Equal(RecordedHash, h));
     }
 
-    /// <summary>Ten plates on screws, some overlapping so they knock into each other, and a floor; 300 steps.</summary>
+    [Fact]
+    public void A_scene_torn_down_and_built_again_in_the_same_world_ends_in_the_recorded_poses()
+    {
+        using var host = PhysicsKit.Start();
+        var made = new List<SceneObject>();
+        Assert.Equal(RecordedHash, RunScene(host, made));
+        foreach (var o in made) o.Destroy();
+        host.Steps(1);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+
+        Assert.Equal(RecordedHash, RunScene(host, new List<SceneObject>()));
+    }
+
     private static ulong RunScene()
     {
         using var host = PhysicsKit.Start();
-        PhysicsKit.Box("floor", new(0, -8), new(30, 1), body: null);
+        return RunScene(host, new List<SceneObject>());
+    }
+
+    /// <summary>Ten plates on screws, some overlapping so they knock into each other, and a floor; 300 steps.</summary>
+    private static ulong RunScene(HeadlessHost host, List<SceneObject> made)
+    {
+        made.Add(PhysicsKit.Box("floor", new(0, -8), new(30, 1), body: null));
         var plates = new List<SceneObject>();
         for (int i = 0; i < 10; i++)
         {
@@ -46,8 +64,10 @@ public class DeterminismTests
             rb.GravityScale = 0.75f;
             rb.AngularDrag = 0.125f;
             plates.Add(plate);
+            made.Add(plate);
             if (i % 4 == 3) continue; // these fall onto the floor
             var screw = PhysicsKit.Body($"screw {i}", new(i * 1.2f - 6.6f, i % 3), RigidbodyType2D.Static);
+            made.Add(screw);
             screw.AddComponent<HingeJoint2D>().ConnectedBody = rb;
         }
         host.Steps(300);
