@@ -26,7 +26,7 @@ public sealed partial class FocusNavigator
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsActiveAndEnabled && canvases[i].IsRootCanvas) GatherBelow(canvases[i].SceneObject);
         }
-        if (includeArea && AreaOpen) entries.Add(new Stop(null, Area!.ScreenRect));
+        if (includeArea && AreaOpen) entries.Add(new Stop(null, AreaRect()));
         SortReading();
     }
 

@@ -61,11 +61,23 @@ public sealed partial class FocusNavigator
 
     private bool areaOpen;
 
+    // The area's middle as last measured (measuring may cost the area a walk over its pieces, so not every frame).
+    private IFocusArea? measuredArea;
+    private Vector2 areaMiddle;
+
     private bool AreaOpenNow()
     {
         if (Area is not { CanTakeFocus: true } area || engine.Suspension.IsSuspended) return false;
-        var middle = area.ScreenRect.Center;
-        return ui.HitTest(middle) is null;
+        if (measuredArea != area) AreaRect();
+        return ui.HitTest(areaMiddle) is null;
+    }
+
+    private Rect AreaRect()
+    {
+        var rect = Area!.ScreenRect;
+        measuredArea = Area;
+        areaMiddle = rect.Center;
+        return rect;
     }
 
     /// <summary>Puts the ring on <paramref name="button"/> and shows it, as a key press would.</summary>

@@ -198,10 +198,15 @@ public sealed class BoardFocus : Component, IFocusArea
         if (board is null) return;
         foreach (var screw in board.screws)
             if (IsTarget(screw)) targets.Add(screw);
-        foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[board.boardScrewHoles, board.adScrewHoles])
-            foreach (var hole in list)
-                if (IsTarget(hole)) targets.Add(hole);
+        AddFree(board.boardScrewHoles);
+        AddFree(board.adScrewHoles);
         targets.Sort(ReadingOrder);
+    }
+
+    private void AddFree(List<BoardScrewHole> holes)
+    {
+        foreach (var hole in holes)
+            if (IsTarget(hole)) targets.Add(hole);
     }
 
     private static bool IsTarget(Component c) => c switch
