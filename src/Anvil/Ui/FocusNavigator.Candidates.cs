@@ -49,7 +49,7 @@ public sealed partial class FocusNavigator
     private bool Reachable(Button? button, out Rect rect)
     {
         rect = default;
-        if (button is null || button.IsDestroyed || !button.IsInteractable()) return false;
+        if (button is null || button.IsDestroyed || !button.IsInteractable() || button.GetComponent<FocusSkip>() is { Enabled: true }) return false;
         var node = UiNode.Resolve(button.SceneObject);
         // A panel faded out to nothing still stops taps, but there is nothing to see to press.
         if (node.Alpha <= 0f) return false;

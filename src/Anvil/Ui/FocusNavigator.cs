@@ -191,25 +191,30 @@ public sealed partial class FocusNavigator
     private void Recover(bool byKey)
     {
         var lost = focused;
-        bool covered = lost is not null && !lost.IsDestroyed && lost.IsInteractable();
+        // Covered by a panel, or hidden while one is up (a HUD row): worth coming back to, unlike a button gone with its screen.
+        bool covered = lost is not null && !lost.IsDestroyed;
         focused = null;
-        while (history.Count > 0)
+        // Back to the most recent place that can be reached again; what was remembered after it is gone.
+        for (int i = history.Count - 1; i >= 0; i--)
         {
-            var back = history[^1];
+            var back = history[i];
             if (back is null)
             {
-                // The area is still interrupted: its mark waits for the panel over it to close.
-                if (!AreaOpen) break;
-                history.RemoveAt(history.Count - 1);
+                // The area's mark waits while a panel still interrupts it.
+                if (!AreaOpen) continue;
+                history.RemoveRange(i, history.Count - i);
                 GiveArea(FocusMove.Next, focusedRect.Center, byKey);
                 return;
             }
-            history.RemoveAt(history.Count - 1);
-            if (IsReachable(back))
+            if (back.IsDestroyed)
             {
-                focused = back;
-                return;
+                history.RemoveAt(i);
+                continue;
             }
+            if (!IsReachable(back)) continue;
+            history.RemoveRange(i, history.Count - i);
+            focused = back;
+            return;
         }
         Gather(includeArea: false);
         int first = -1;
@@ -226,8 +231,8 @@ public sealed partial class FocusNavigator
             focused = entries[first].Button;
             focusedRect = entries[first].Rect;
         }
-        // A panel over the old focus: it comes back when the panel closes.
-        if (covered && focused is not null) Remember(lost);
+        // The panel may still be scaling in, with nothing to reach yet: the old focus is kept all the same.
+        if (covered) Remember(lost);
     }
 
     private void GiveArea(FocusMove move, Vector2 from, bool byKey)

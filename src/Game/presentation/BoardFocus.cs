@@ -120,7 +120,18 @@ public sealed class BoardFocus : Component, IFocusArea
         Show(true);
     }
 
-    public bool CanTakeFocus => input is not null && Zarvek.GameManager.Exists() && Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Playing;
+    private LevelInfo? level;
+
+    /// <summary>While the level is played and its board has screws (asked every frame, so no search over the scene).</summary>
+    public bool CanTakeFocus
+    {
+        get
+        {
+            if (input is null || !Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Playing) return false;
+            if (!level.IsAlive()) level = Engine.FindObjectOfType<LevelInfo>();
+            return level is { board.screws.Count: > 0 };
+        }
+    }
 
     /// <summary>Round the screws and free holes, a ring's width out.</summary>
     public Rect ScreenRect

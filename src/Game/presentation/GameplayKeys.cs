@@ -1,7 +1,7 @@
 using Anvil;
 using GameState = Zarvek.TypeManager.GameState;
 
-/// <summary>Keyboard controls of the HUD: Escape disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry); U or Ctrl+Z undoes the last move.</summary>
+/// <summary>Keyboard controls of the HUD: Escape closes the panel on top (settings, store, a power-up's or an offer's), disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry); U or Ctrl+Z undoes the last move.</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
@@ -16,6 +16,9 @@ public sealed class GameplayKeys : Component
         {
             // A panel over the pause panel closes first, back to it.
             if (Engine.FindObjectOfType<SettingsMenu>() is { } settings) settings.Close();
+            else if (Engine.FindObjectOfType<TPK_StoreManager>() is { } store) store.CloseStore();
+            // A power-up's panel or an item's store offer: closing it goes back to play, as its CLOSE does.
+            else if (state == GameState.PowerUps) PowerUpsManager.Instance.OnDeactivatingPanel();
             else if (ItemManager.Instance is { isActiveItem: true } items) items.UnSelectAllItem();
             // In keyboard play Escape first puts a lifted screw down; with the pointer it pauses at once.
             else if (state == GameState.Playing && Engine.FindObjectOfType<BoardFocus>() is { Showing: true, input: { SelectedScrew: not null } board }) board.PutDownLifted();

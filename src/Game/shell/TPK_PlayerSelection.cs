@@ -61,6 +61,8 @@ public sealed class TPK_PlayerSelection : Component
         else if (input.GetKeyDown(Key.Right) && current < Players.Length - 1) Next();
         else if (input.GetKeyDown(Key.Enter) && Selection_UI.PlayBtn is { } play && play.SceneObject.ActiveInHierarchy) PlayLevel();
         // The desktop's back key is Escape, as in level selection.
+        // An open question closes first, back to the screen.
+        else if (input.GetKeyDown(Key.Escape) && Selection_UI.PurchaseDialog is { ActiveSelf: true } dialog) dialog.SetActive(false);
         else if (input.GetKeyDown(Key.Escape))
         {
             loading = true;

@@ -4,6 +4,28 @@ using Zarvek;
 
 namespace Game.Tests.Presentation;
 
+/// <summary>What a player does with the keys: press one and let the frames run, Tab to a button and press it.</summary>
+internal static class KeyboardPlayer
+{
+    public static string? FocusedName(ShellGame game) => game.Engine.Ui.Focus.Focused?.SceneObject.Name;
+
+    public static void Press(ShellGame game, Key key, int frames = 2)
+    {
+        game.Host.PressKey(key);
+        game.Host.Step(frames);
+    }
+
+    /// <summary>Tabs until the ring is on <paramref name="button"/> (never more than once round), then Enter; returns the button.</summary>
+    public static Button Choose(ShellGame game, string button)
+    {
+        for (int i = 0; i < 40 && FocusedName(game) != button; i++) Press(game, Key.Tab);
+        Assert.True(FocusedName(game) == button, $"Tab never reached {button} in {game.ActiveScene}; the ring is on {FocusedName(game)}");
+        var chosen = game.Engine.Ui.Focus.Focused!;
+        Press(game, Key.Enter);
+        return chosen;
+    }
+}
+
 /// <summary>The whole game played by keys alone: the ring, Tab and the arrows, Enter, Escape.</summary>
 public sealed class KeyboardShellTests : IDisposable
 {
@@ -15,21 +37,9 @@ public sealed class KeyboardShellTests : IDisposable
 
     private FocusNavigator Focus => game.Engine.Ui.Focus;
 
-    private string? Focused => Focus.Focused?.SceneObject.Name;
+    private string? Focused => KeyboardPlayer.FocusedName(game);
 
-    private void Press(Key key, int frames = 2)
-    {
-        game.Host.PressKey(key);
-        game.Host.Step(frames);
-    }
-
-    /// <summary>Tabs until the ring is on <paramref name="button"/> (never more than once round), then Enter.</summary>
-    private void Choose(string button)
-    {
-        for (int i = 0; i < 40 && Focused != button; i++) Press(Key.Tab);
-        Assert.True(Focused == button, $"Tab never reached {button} in {game.ActiveScene}; the ring is on {Focused}");
-        Press(Key.Enter);
-    }
+    private void Press(Key key, int frames = 2) => KeyboardPlayer.Press(game, key, frames);
 
     /// <summary>A full-screen ad, when one shows, is closed by keys too once its close control appears.</summary>
     private void CloseAdByKeys()
@@ -99,5 +109,115 @@ public sealed class KeyboardShellTests : IDisposable
         Assert.Same(piece, board.Focused);
         Assert.True(Focus.AreaHoldsFocus && board.Showing, "the board has the keys and shows its ring");
         Press(Key.Enter);
+    }
+}
+
+/// <summary>Every panel of every screen opened, played and closed by keys, on stand-in levels.</summary>
+public sealed class KeyboardPanelTests : IDisposable
+{
+    private readonly ShellGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private string? Focused => KeyboardPlayer.FocusedName(game);
+
+    private void Press(Key key, int frames = 2) => KeyboardPlayer.Press(game, key, frames);
+
+    /// <summary>
+    /// A screen, the buttons chosen by Tab and Enter on the way to a panel ("key:Right" presses the key),
+    /// the panel, and how it closes: "Escape", or the panel's button to choose.
+    /// </summary>
+    public static TheoryData<Scenes, string, string, string> Panels => new()
+    {
+        { Scenes.MainMenu, "SettingsButton", "SettingsPanel", "Escape" },
+        { Scenes.MainMenu, "PrivacyButton", "PrivacyPanel", "Escape" },
+        { Scenes.MainMenu, "StoreButton", CoinStorePanel.PanelName, "Escape" },
+        { Scenes.MainMenu, "RateUsButton", "RateUs", "Escape" },
+        { Scenes.MainMenu, "HelpButton", "HelpScreen", "CloseButton" },
+        { Scenes.MainMenu, "ExitButton", "ExitDialogue", "Escape" },
+        { Scenes.MainMenu, "ResetButton", "ResetDialogue", "NoButton" },
+        { Scenes.PlayerSelection, "key:Right BuyButton", "PurchaseDialog", "Escape" },
+        { Scenes.GamePlay, "PauseButton", "PausePanel", "Escape" },
+        { Scenes.GamePlay, "PauseButton SettingsButton", "SettingsPanel", "Escape" },
+        { Scenes.GamePlay, "PauseButton StoreButton", CoinStorePanel.PanelName, "Escape" },
+        { Scenes.GamePlay, "UnScrewButton", "UnScrewPanel", "Escape" },
+        { Scenes.GamePlay, "ReloadButton", "ReloadPanel", "CloseButton" },
+        { Scenes.GamePlay, "BombItemButton", "BombOfferPanel", "Escape" },
+        { Scenes.GamePlay, "BombItemButton StoreButton", CoinStorePanel.PanelName, "CloseButton" },
+        { Scenes.Challenge, "PauseButton", "PauseMenu", "Escape" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_panel_opens_takes_the_keys_and_closes_by_keys_giving_them_back(Scenes scene, string path, string panelName, string close)
+    {
+        // No bombs left, so the bomb button offers the store.
+        game.Engine.Prefs.SetInt(ItemManager.StarterGivenKey, 1);
+        game.Start(scene);
+        ExplainerCard.CloseAll(game.Engine);
+        game.CloseAdIfShowing();
+        game.Host.Step(10);
+        var openers = new List<Button>();
+        foreach (var step in path.Split(' '))
+        {
+            if (step.StartsWith("key:", StringComparison.Ordinal))
+            {
+                Press(Enum.Parse<Key>(step[4..]));
+                continue;
+            }
+            openers.Add(Choose(step));
+            // An empty item's button shakes before it offers the store; panels scale in.
+            game.Host.Step(40);
+        }
+        var panel = game.Find(panelName);
+        Assert.True(panel.ActiveInHierarchy, $"{panelName} did not open");
+        Assert.True(Below(game.Engine.Ui.Focus.Focused?.Transform, panel.Transform), $"the ring is on {Focused}, outside {panelName}");
+
+        if (close == "Escape") Press(Key.Escape);
+        else Choose(close);
+        game.Host.Step(30);
+        Assert.False(panel.ActiveInHierarchy, $"{panelName} did not close");
+        // Back to the button that opened it, or, when that one went with its own panel, to the one before.
+        Assert.Same(openers.FindLast(b => b.SceneObject.ActiveInHierarchy), game.Engine.Ui.Focus.Focused);
+    }
+
+    private Button Choose(string button) => KeyboardPlayer.Choose(game, button);
+
+    private static bool Below(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(Zarvek.TypeManager.GameState.Win, "VictoryPanel", "NextButton")]
+    [InlineData(Zarvek.TypeManager.GameState.Lose, "FailPanel", "RetryButton")]
+    public void The_end_of_a_level_puts_the_ring_on_its_panel(Zarvek.TypeManager.GameState end, string panelName, string button)
+    {
+        game.Start(Scenes.GamePlay);
+        ExplainerCard.CloseAll(game.Engine);
+        game.Host.Step(10);
+        Press(Key.Tab);
+        Zarvek.GameManager.Instance.ChangeGameState(end);
+        game.CloseAdIfShowing();
+        Assert.True(game.Host.StepUntil(() => game.Find(panelName).ActiveInHierarchy && Focused == button, 600), $"{panelName}: the ring is on {Focused}");
+    }
+
+    [Fact]
+    public void The_time_up_panel_takes_the_keys_and_no_thanks_ends_the_level()
+    {
+        game.Start(Scenes.GamePlay);
+        ExplainerCard.CloseAll(game.Engine);
+        game.Host.Step(10);
+        Press(Key.Tab);
+        var manager = Zarvek.GameManager.Instance;
+        manager.LevelTime = 1;
+        Assert.True(game.Host.StepUntil(() => game.Find("MoreTimePanel").ActiveInHierarchy, 600));
+        game.Host.Step(30);
+        Assert.True(Focused is "WatchButton" or "CloseButton", $"the ring is on {Focused}");
+        for (int i = 0; i < 4 && Focused != "CloseButton"; i++) Press(Key.Tab);
+        Press(Key.Enter);
+        Assert.True(game.Host.StepUntil(() => game.Find("FailPanel").ActiveInHierarchy && Focused == "RetryButton", 600), $"the ring is on {Focused}");
     }
 }

@@ -43,6 +43,8 @@ public sealed class BannerView : IOverlayClient
         box.OutlineColor = StripOutline;
         box.OutlineWidth = 4;
         strip.AddComponent<Button>().OnClick.AddListener(Clicked);
+        // Keys play the game; an ad is only ever opened by a tap.
+        strip.AddComponent<FocusSkip>();
         float text = MathF.Min(size.Height * Scale * 0.32f, 44);
         var title = UiKit.Fill("Label", strip.Transform);
         title.GetComponent<UiRect>()!.AnchorMax = new Vector2(1, 0.6f);
