@@ -21,6 +21,7 @@ public sealed class RaylibHost
     {
         this.engine = engine;
         this.options = options;
+        if (options.FrameEnded is not null) engine.MeasureFrames = true;
     }
 
     /// <summary>True when a display server is named here (a window may be opened).</summary>

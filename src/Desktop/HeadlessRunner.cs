@@ -22,6 +22,7 @@ public sealed class HeadlessRunner
     public void Run(int maxFrames, IFrameInput? input, Action<Engine, int>? inputApplied, Action<Engine, FrameReport>? frameEnded, bool collectDrawing)
     {
         using var signals = new StopSignals(() => stopRequested = true);
+        if (frameEnded is not null) engine.MeasureFrames = true;
         while (!stopRequested && !engine.App.QuitRequested && (maxFrames == 0 || Frame < maxFrames))
         {
             Frame++;

@@ -182,8 +182,11 @@ public sealed class Engine : IDisposable
     // The list itself, so the camera's own lookups enumerate it without boxing.
     internal List<Camera> CameraList { get; } = new();
 
-    /// <summary>Frame-phase timings of the last frame, in seconds (for the time demo).</summary>
+    /// <summary>Frame-phase timings of the last frame, in seconds (for the time demo); zero unless <see cref="MeasureFrames"/>.</summary>
     public FrameTimings LastFrame { get; private set; }
+
+    /// <summary>Time each frame's phases into <see cref="LastFrame"/>: three clock readings a frame, so only hosts that report them turn it on.</summary>
+    public bool MeasureFrames { get; set; }
 
     /// <summary>
     /// Runs everything of one frame up to drawing: starts, fixed steps with physics, input for UI,
@@ -193,13 +196,13 @@ public sealed class Engine : IDisposable
     public void Update(float realDelta)
     {
         using var current = MakeCurrent();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = MeasureFrames ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         bool suspended = Suspension.IsSuspended;
         Time.BeginFrame(realDelta, frozen: suspended);
         Scenes.BeginFrame();
         if (!suspended) Lifecycle.RunStarts();
 
-        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long p0 = MeasureFrames ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         float step = Time.FixedDeltaTime;
         int stepsLeft = Time.MaxFixedStepsPerFrame;
         Time.InFixedStep = true;
@@ -219,7 +222,7 @@ public sealed class Engine : IDisposable
             Lifecycle.RunStarts();
         }
         Time.InFixedStep = false;
-        long p1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long p1 = MeasureFrames ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
         Ui.ProcessInput();
         Ui.ProcessKeys();
@@ -230,6 +233,7 @@ public sealed class Engine : IDisposable
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         if (!suspended) Lifecycle.RunLateUpdate();
         Audio.Update();
+        if (!MeasureFrames) return;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFrame = new FrameTimings(
             Seconds(t1 - t0) - Seconds(p1 - p0),
@@ -241,7 +245,7 @@ public sealed class Engine : IDisposable
     public void EndFrame(float drawSeconds = 0)
     {
         using var current = MakeCurrent();
-        LastFrame = LastFrame with { Draw = drawSeconds };
+        if (MeasureFrames) LastFrame = LastFrame with { Draw = drawSeconds };
         Routines.ResumeEndOfFrame(realTimeOnly: Suspension.IsSuspended);
         Lifecycle.FlushDestroyed();
         Scenes.EndOfFrame();

@@ -115,6 +115,10 @@ public sealed partial class FocusNavigator
         var input = engine.Input;
         bool suspended = engine.Suspension.IsSuspended;
         if (suspended ? input.PointerDown : input.GetPointerDown()) Visible = false;
+        var move = ReadMove(input, suspended);
+        // Hidden and untouched by keys, the focus stays as it is: whether the area is open (a hit test and
+        // the area's own bounds, a walk over a whole board) is worked out only when a key or the ring needs it.
+        if (!Visible && move is null && !Pressed(input, Key.Enter, suspended) && !Pressed(input, Key.Space, suspended)) return;
 
         areaOpen = AreaOpenNow();
         if (areaHolds && !areaOpen && Area is not null)
@@ -125,7 +129,6 @@ public sealed partial class FocusNavigator
             if (Visible) Recover(byKey: false);
             Remember(null);
         }
-        var move = ReadMove(input, suspended);
         if (AreaHoldsFocus)
         {
             if (move is not null) Visible = true;
