@@ -222,6 +222,7 @@ internal sealed partial class LevelBuilder
         var plate = obj.AddComponent<Plate>();
         plate.rigidbody2D = rb;
         plate.plateRenderer = look;
+        plate.levelIndex = index;
         float lookRadius = PlateHoleLookRadius * 2f / (MathF.Abs(scale.X) + MathF.Abs(scale.Y));
         for (int h = 0; h < record.holes.Count; h++)
         {

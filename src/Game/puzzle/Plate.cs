@@ -16,6 +16,9 @@ public sealed class Plate : Component
 
     public List<PlateScrewHole> listScrewHole = new();
 
+    /// <summary>Its place among the template's plates: the board's list loses plates as they fall, this stays.</summary>
+    public int levelIndex;
+
     /// <summary>The plate's look; its holes are drawn one sorting order above it.</summary>
     public Renderer? plateRenderer;
 

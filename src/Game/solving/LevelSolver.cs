@@ -68,12 +68,13 @@ public static class LevelSolver
         out List<(LevelMove Move, Position After)> line)
     {
         var deep = new DepthSearch(world, outcomes, options.MaxPositions, options.Cancel);
-        bool proved = deep.Run(start, out int moves);
+        var end = deep.Run(start, out int moves);
+        bool proved = end == DeepeningEnd.Found;
         line = deep.Line;
         if (outcomes.Unsettled is { } unsettled) return wide with { Status = SolveStatus.Unsettled, Detail = unsettled };
         var solution = new List<LevelMove>();
         foreach (var (move, _) in line) solution.Add(move);
-        string bound = proved ? $"minimum {moves} moves, proved by deepening" : moves < 0 ? "no win found" : $"minimum at least {moves} moves";
+        string bound = proved ? $"minimum {moves} moves, proved by deepening" : end == DeepeningEnd.NoWin ? "no win found" : $"minimum at least {moves} moves";
         return wide with
         {
             MinMoves = Math.Max(moves, wide.MinMoves),
@@ -121,7 +122,7 @@ public static class LevelSolver
     }
 
     /// <summary>One breadth-first search with its position table and edges.</summary>
-    private sealed class Search
+    internal sealed class Search
     {
         private readonly SolverWorld world;
         private readonly MoveOutcomes outcomes;

@@ -16,7 +16,7 @@ internal sealed class MoveOutcomes
 
     private readonly SolverWorld world;
     private readonly float settleSeconds;
-    private readonly Dictionary<PositionKey, Pin?> pins = new();
+    private readonly Dictionary<PositionKey, MovePin?> pins = new();
     private readonly List<int> plateHoles = new();
     private readonly List<int>[] nearHoles;
     private readonly List<(PlateBody, PlatePose)> others = new();
@@ -26,7 +26,7 @@ internal sealed class MoveOutcomes
     private readonly List<List<int>> groups = new();
     private readonly Dictionary<PositionKey, PlatePose[]> outcomes = new();
     private Position? memoFor;
-    private readonly Pin?[] memo;
+    private readonly MovePin?[] memo;
     private readonly bool[] memoKnown;
     private readonly HashSet<(PositionKey, int, int)> forcePhysics = new();
 
@@ -34,7 +34,7 @@ internal sealed class MoveOutcomes
     {
         this.world = world;
         this.settleSeconds = settleSeconds;
-        memo = new Pin?[world.Holes.Count];
+        memo = new MovePin?[world.Holes.Count];
         memoKnown = new bool[world.Holes.Count];
         // Board holes close enough to a target to be found by the pin's search around it.
         nearHoles = new List<int>[world.Holes.Count];
@@ -58,7 +58,11 @@ internal sealed class MoveOutcomes
     public void ForcePhysics(PositionKey from, int screw, int hole) => forcePhysics.Add((from, screw, hole));
 
     /// <summary>The settled position after screw <paramref name="screw"/> goes to hole <paramref name="hole"/>; null when that is no move (or did not settle: see <see cref="Unsettled"/>).</summary>
-    public Position? After(Position from, PositionKey fromKey, int screw, int hole)
+    public Position? After(Position from, PositionKey fromKey, int screw, int hole) =>
+        PinFor(from, screw, hole) is { } pin ? Play(from, fromKey, screw, pin) : null;
+
+    /// <summary>What the game's pin rule makes of the move (where the screw lands, through which plate holes), or null when it is no move.</summary>
+    public MovePin? PinFor(Position from, int screw, int hole)
     {
         int at = from.ScrewHole[screw];
         if (at == Position.None || at == hole || !world.CanLift(at)) return null;
@@ -66,7 +70,7 @@ internal sealed class MoveOutcomes
             if (s == hole) return null;
         // Unless the screw's own hole is close by, the rule does not depend on which screw it is.
         bool own = at == hole || nearHoles[hole].Contains(at);
-        Pin? pin;
+        MovePin? pin;
         if (own) pin = PinAt(from, screw, hole);
         else if (ReferenceEquals(memoFor, from) && memoKnown[hole]) pin = memo[hole];
         else
@@ -79,13 +83,18 @@ internal sealed class MoveOutcomes
             pin = memo[hole] = PinAt(from, screw, hole);
             memoKnown[hole] = true;
         }
-        if (pin is null) return null;
+        return pin;
+    }
 
+    /// <summary>The settled position after the move whose pin is <paramref name="pin"/>; null when it did not settle (see <see cref="Unsettled"/>).</summary>
+    public Position? Play(Position from, PositionKey fromKey, int screw, MovePin pin)
+    {
+        int hole = pin.Target;
         var next = from.Clone();
-        next.ScrewHole[screw] = (byte)pin.Value.Landed;
+        next.ScrewHole[screw] = (byte)pin.Landed;
         for (int i = 0; i < next.Through.Length; i++)
             if (next.Through[i] == screw) next.Through[i] = Position.None;
-        foreach (var i in pin.Value.PlateHoles) next.Through[i] = (byte)screw;
+        foreach (var i in pin.PlateHoles) next.Through[i] = (byte)screw;
 
         bool remember = Model(from, next) && !forcePhysics.Contains((fromKey, screw, hole));
         if (remember && groups.Count > 0 && Recall(from, next)) groups.Clear();
@@ -349,11 +358,9 @@ internal sealed class MoveOutcomes
         return true;
     }
 
-    private readonly record struct Pin(int Landed, int[] PlateHoles);
-
     /// <summary>The game's pin rule for the move, remembered by what it depends on: the target, the
     /// occupancy of holes near it, the screw's own hole if near, and the poses of the plates that reach it.</summary>
-    private Pin? PinAt(Position from, int screw, int hole)
+    private MovePin? PinAt(Position from, int screw, int hole)
     {
         int at = from.ScrewHole[screw];
         var key = new List<byte> { (byte)hole, at == hole || nearHoles[hole].Contains(at) ? (byte)at : Position.None };
@@ -376,7 +383,7 @@ internal sealed class MoveOutcomes
         }
         var k = new PositionKey(key.ToArray());
         if (pins.TryGetValue(k, out var known)) return known;
-        Pin? result = world.TryPin(from, screw, hole, out int landed, plateHoles) ? new Pin(landed, plateHoles.ToArray()) : null;
+        MovePin? result = world.TryPin(from, screw, hole, out int landed, plateHoles) ? new MovePin(hole, landed, plateHoles.ToArray()) : null;
         pins[k] = result;
         return result;
     }
@@ -389,3 +396,6 @@ internal sealed class MoveOutcomes
         key.Add((byte)(v >> 16));
     }
 }
+
+/// <summary>The pin rule's answer to a move aimed at board hole <see cref="Target"/>: the hole the screw lands in and the plate holes (flattened numbers) it passes through.</summary>
+internal readonly record struct MovePin(int Target, int Landed, int[] PlateHoles);

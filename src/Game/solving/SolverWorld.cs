@@ -180,6 +180,28 @@ internal sealed class SolverWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Gives each board hole the locks in <paramref name="locks"/> (<see cref="BoardSnapshot.LockBits"/>); true
+    /// when any changed, so that what the pin rule answered before no longer holds.
+    /// </summary>
+    public bool ApplyLocks(byte[] locks)
+    {
+        bool changed = false;
+        for (int h = 0; h < Holes.Count && h < locks.Length; h++)
+        {
+            var hole = Holes[h];
+            if (BoardSnapshot.LockBits(hole) == locks[h]) continue;
+            changed = true;
+            hole.isLocked = (locks[h] & 1) != 0;
+            hole.isLockAll = (locks[h] & 2) != 0;
+            hole.adsLocked = (locks[h] & 4) != 0;
+        }
+        return changed;
+    }
+
+    /// <summary>Drops the lines the world's engine has logged so far (they are kept in memory only).</summary>
+    public void ForgetLog() => host.LogSink.Clear();
+
     /// <summary>Whether screw <paramref name="screw"/> can be lifted at all in its hole.</summary>
     public bool CanLift(int hole) => hole != Position.None && !Holes[hole].isLocked && !Holes[hole].isLockAll;
 

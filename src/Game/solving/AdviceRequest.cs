@@ -1,0 +1,60 @@
+namespace Zarvek.Solving;
+
+/// <summary>What the advisor found about an asked position.</summary>
+public enum AdviceKind
+{
+    /// <summary>Still searching.</summary>
+    Pending,
+
+    /// <summary><see cref="AdviceRequest.Move"/> starts a shortest win.</summary>
+    NextMove,
+
+    /// <summary>Proved: no line of screw moves wins from the position (items are not counted).</summary>
+    DeadEnd,
+
+    /// <summary>Every plate has fallen already.</summary>
+    Won,
+
+    /// <summary>The search could not tell (see <see cref="AdviceRequest.Detail"/>).</summary>
+    Unknown,
+}
+
+/// <summary>
+/// One question to a <see cref="PositionAdvisor"/>: the game polls <see cref="Done"/> each frame (no
+/// allocation); once it is true the other members are final.
+/// </summary>
+public sealed class AdviceRequest
+{
+    private volatile bool done;
+
+    internal AdviceRequest(BoardSnapshot? snapshot) => Snapshot = snapshot;
+
+    internal BoardSnapshot? Snapshot { get; }
+
+    internal CancellationTokenSource Cancel { get; } = new();
+
+    /// <summary>True once the answer is in.</summary>
+    public bool Done => done;
+
+    public AdviceKind Kind { get; private set; } = AdviceKind.Pending;
+
+    /// <summary>NextMove: the first move of a shortest win from the asked position.</summary>
+    public LevelMove Move { get; private set; }
+
+    /// <summary>NextMove: the number of moves of that shortest win, this one included.</summary>
+    public int MovesLeft { get; private set; } = -1;
+
+    /// <summary>Unknown: why, for a person; DeadEnd and NextMove: how it was found.</summary>
+    public string Detail { get; private set; } = "";
+
+    internal void Answer(AdviceKind kind, string detail, LevelMove move = default, int movesLeft = -1)
+    {
+        if (done) return;
+        Kind = kind;
+        Move = move;
+        MovesLeft = movesLeft;
+        Detail = detail;
+        // Published last: a reader that sees Done sees the rest.
+        done = true;
+    }
+}

@@ -1,0 +1,92 @@
+using Anvil;
+
+namespace Zarvek.Solving;
+
+/// <summary>
+/// The live board of a level in play read as a solver position, on the game thread and without physics:
+/// where each screw sits and which plate holes it passes through, where each plate is, which holes are
+/// locked, and whether anything still moves. Pieces are numbered as in the level's template.
+/// </summary>
+internal sealed class BoardSnapshot
+{
+    /// <summary>Faster than this a plate still counts as moving.</summary>
+    private const float MovingSpeed = 0.01f, MovingDegrees = 2f;
+
+    private BoardSnapshot(Position position, byte[] locks, bool moving)
+    {
+        Position = position;
+        Locks = locks;
+        Moving = moving;
+    }
+
+    public Position Position { get; }
+
+    /// <summary>Per board hole: <see cref="LockBits"/> of its locks.</summary>
+    public byte[] Locks { get; }
+
+    /// <summary>Some plate was still moving: the position has to be settled before it is searched.</summary>
+    public bool Moving { get; }
+
+    /// <summary>The lock state of a hole as one byte: 1 locked, 2 locked for all, 4 ad-locked.</summary>
+    public static byte LockBits(BoardScrewHole hole) =>
+        (byte)((hole.isLocked ? 1 : 0) | (hole.isLockAll ? 2 : 0) | (hole.adsLocked ? 4 : 0));
+
+    /// <summary>Reads <paramref name="board"/>, built from <paramref name="template"/>; null with the reason when it does not fit the template.</summary>
+    public static BoardSnapshot? Read(ScrewBoard board, LevelTemplate template, out string error)
+    {
+        error = "";
+        int plates = template.plates.Count;
+        var firstHole = new int[plates + 1];
+        for (int p = 0; p < plates; p++) firstHole[p + 1] = firstHole[p] + template.plates[p].holes.Count;
+        if (board.screws.Count != template.screws.Count || board.boardScrewHoles.Count != template.holes.Count)
+        {
+            error = "the board in play does not match its template";
+            return null;
+        }
+
+        var position = new Position(board.screws.Count, firstHole[plates], plates);
+        Array.Fill(position.Through, Position.None);
+        for (int p = 0; p < plates; p++) position.SetFallen(p);
+        bool moving = false;
+        foreach (var plate in board.plates)
+        {
+            if (!plate.IsAlive()) continue;
+            int p = plate.levelIndex;
+            if (p < 0 || p >= plates || plate.listScrewHole.Count != firstHole[p + 1] - firstHole[p])
+            {
+                error = "a plate in play does not match its template";
+                return null;
+            }
+            var t = plate.Transform;
+            if (t.Position.Y < ScrewBoard.FallenLine || plate.rigidbody2D is { Simulated: false }) continue;
+            position.SetPose(p, new PlatePose(t.Position.X, t.Position.Y, PlatePose.Normalize(t.Rotation)));
+            if (plate.rigidbody2D is { } rb && (rb.Velocity.Length() > MovingSpeed || MathF.Abs(rb.AngularVelocity) > MovingDegrees)) moving = true;
+        }
+
+        for (int s = 0; s < board.screws.Count; s++)
+        {
+            var screw = board.screws[s];
+            position.ScrewHole[s] = Position.None;
+            if (!screw.IsAlive() || screw.BoardScrewHole is not { } hole) continue;
+            int h = board.boardScrewHoles.IndexOf(hole);
+            if (h < 0)
+            {
+                error = "a screw sits in an extra ad hole, which the advisor does not search";
+                return null;
+            }
+            position.ScrewHole[s] = (byte)h;
+            foreach (var through in screw.PlateScrewHoles)
+            {
+                if (through?.Plate is not { } plate || !plate.IsAlive()) continue;
+                int i = plate.listScrewHole.IndexOf(through);
+                int p = plate.levelIndex;
+                if (i < 0 || p < 0 || p >= plates || position.Fallen(p)) continue;
+                position.Through[firstHole[p] + i] = (byte)s;
+            }
+        }
+
+        var locks = new byte[board.boardScrewHoles.Count];
+        for (int h = 0; h < locks.Length; h++) locks[h] = LockBits(board.boardScrewHoles[h]);
+        return new BoardSnapshot(position, locks, moving);
+    }
+}
