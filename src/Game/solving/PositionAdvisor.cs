@@ -31,7 +31,7 @@ public sealed class PositionAdvisor : IDisposable
     private readonly object gate = new();
     private readonly ConcurrentQueue<string> failures = new();
     private readonly CancellationTokenSource closing = new();
-    private readonly Dictionary<PositionKey, (AdviceKind Kind, LevelMove Move, int MovesLeft)> known = new();
+    private readonly Dictionary<PositionKey, (AdviceKind Kind, LevelMove Move, int MovesLeft, Position? After)> known = new();
     private readonly ManualResetEventSlim ready = new();
     private AdviceRequest? waiting;
     private AdviceRequest? running;
@@ -263,45 +263,40 @@ public sealed class PositionAdvisor : IDisposable
         var key = at.Key(world.Holes.Count);
         if (known.TryGetValue(key, out var answer))
         {
-            request.Answer(answer.Kind, "known", answer.Move, answer.MovesLeft);
-            return;
+            // A line remembered was found by the model: its move is played out from the board as it is now.
+            if (answer.After is null || Confirmed(world, at, answer.Move, answer.After))
+            {
+                request.Answer(answer.Kind, "known", answer.Move, answer.MovesLeft);
+                return;
+            }
+            known.Clear();
+            outcomes.ForcePhysics(key, answer.Move.Screw, answer.Move.Hole);
         }
 
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(request.Cancel.Token, closing.Token);
         stop.CancelAfter(budget);
-        var deep = new DepthSearch(world, outcomes, MaxNodes, stop.Token);
-        var end = deep.RunAt(at, deep.Bound(at), out int threshold);
-        if (end == DeepeningEnd.Stopped && !deep.WasStopped)
+        int nodes = 0;
+        for (int attempt = 0; ; attempt++)
         {
-            // No win is as short as the bound: a small reachable space is quicker to take whole (and that
-            // proves a dead end); a large one is searched deeper and deeper.
-            var scan = new LevelSolver.Search(world, outcomes, at, new SolveOptions { MaxPositions = ScanPositions, Cancel = stop.Token, ConfirmSolution = false });
-            var found = scan.Run();
-            if (found.Status == SolveStatus.Solved)
+            var end = FindLine(at, world, outcomes, stop.Token, out var line, out int looked);
+            nodes += looked;
+            if (end == DeepeningEnd.NoWin)
             {
-                Remember(key, scan.Line, world);
-                request.Answer(AdviceKind.NextMove, "searched whole", found.Solution[0], found.MinMoves);
+                known[key] = (AdviceKind.DeadEnd, default, -1, null);
+                request.Answer(AdviceKind.DeadEnd, $"no win in any of the positions reachable ({nodes} looked at)");
                 return;
             }
-            if (found.Status == SolveStatus.Unsolvable)
+            if (end == DeepeningEnd.Stopped) break;
+            // The move shown is played out by the game's physics from the position asked: where the quick
+            // model said otherwise, the physics decides that move and the search goes again.
+            var first = line[0];
+            if (Confirmed(world, at, first.Move, first.After) || attempt == MaxReplays)
             {
-                known[key] = (AdviceKind.DeadEnd, default, -1);
-                request.Answer(AdviceKind.DeadEnd, $"no win in all {found.ReachablePositions} positions reachable");
+                Remember(key, line, world);
+                request.Answer(AdviceKind.NextMove, $"{nodes} positions, {outcomes.Simulated} moves simulated, {outcomes.Modelled} modelled", first.Move, line.Count);
                 return;
             }
-            while (end == DeepeningEnd.Stopped && !deep.WasStopped && outcomes.Unsettled is null && !stop.IsCancellationRequested)
-                end = deep.RunAt(at, threshold, out threshold);
-        }
-        switch (end)
-        {
-            case DeepeningEnd.Found:
-                Remember(key, deep.Line, world);
-                request.Answer(AdviceKind.NextMove, $"deepened: {deep.Nodes} positions, {outcomes.Simulated} moves simulated, {outcomes.Modelled} modelled", deep.Line[0].Move, deep.Line.Count);
-                return;
-            case DeepeningEnd.NoWin:
-                known[key] = (AdviceKind.DeadEnd, default, -1);
-                request.Answer(AdviceKind.DeadEnd, "no win in any position reachable");
-                return;
+            outcomes.ForcePhysics(key, first.Move.Screw, first.Move.Hole);
         }
         if (outcomes.Unsettled is { } unsettled)
         {
@@ -310,14 +305,51 @@ public sealed class PositionAdvisor : IDisposable
         }
         else if (request.Cancel.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "a newer question replaced it");
         else if (closing.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "the advisor is closed");
-        else request.Answer(AdviceKind.Unknown, $"the search's budget is spent ({deep.Nodes} positions)");
+        else request.Answer(AdviceKind.Unknown, $"the search's budget is spent ({nodes} positions)");
+    }
+
+    /// <summary>Times the search goes again when the physics plays the move found otherwise than the model said.</summary>
+    private const int MaxReplays = 3;
+
+    /// <summary>
+    /// A shortest line from <paramref name="at"/> (Found), a proof that none wins (NoWin), or Stopped: first one
+    /// pass at the bound; if no win is that short, a small reachable space is taken whole (that also proves a
+    /// dead end), a large one searched deeper and deeper.
+    /// </summary>
+    private static DeepeningEnd FindLine(Position at, SolverWorld world, MoveOutcomes outcomes, CancellationToken stop,
+        out List<(LevelMove Move, Position After)> line, out int nodes)
+    {
+        var deep = new DepthSearch(world, outcomes, MaxNodes, stop);
+        var end = deep.RunAt(at, deep.Bound(at), out int threshold);
+        line = deep.Line;
+        if (end == DeepeningEnd.Stopped && !deep.WasStopped)
+        {
+            var scan = new LevelSolver.Search(world, outcomes, at, new SolveOptions { MaxPositions = ScanPositions, Cancel = stop, ConfirmSolution = false });
+            var found = scan.Run();
+            if (found.Status is SolveStatus.Solved or SolveStatus.Unsolvable)
+            {
+                line = scan.Line;
+                nodes = deep.Nodes + found.ReachablePositions;
+                return found.Status == SolveStatus.Solved ? DeepeningEnd.Found : DeepeningEnd.NoWin;
+            }
+            while (end == DeepeningEnd.Stopped && !deep.WasStopped && outcomes.Unsettled is null && !stop.IsCancellationRequested)
+                end = deep.RunAt(at, threshold, out threshold);
+            line = deep.Line;
+        }
+        nodes = deep.Nodes;
+        return end;
     }
 
     /// <summary>Keeps the answer of every position along a shortest line: each rest of it is a shortest line too.</summary>
     private void Remember(PositionKey key, List<(LevelMove Move, Position After)> line, SolverWorld world)
     {
-        known[key] = (AdviceKind.NextMove, line[0].Move, line.Count);
+        // The first move was played out already.
+        known[key] = (AdviceKind.NextMove, line[0].Move, line.Count, null);
         for (int i = 1; i < line.Count; i++)
-            known[line[i - 1].After.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, line.Count - i);
+            known[line[i - 1].After.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, line.Count - i, line[i].After);
     }
+
+    /// <summary>True when the game's physics, playing <paramref name="move"/> from <paramref name="at"/>, comes to rest where the search said (<paramref name="after"/>).</summary>
+    private static bool Confirmed(SolverWorld world, Position at, LevelMove move, Position after) =>
+        world.Simulate(at, move.Screw, move.Hole, SettleSeconds) is { } played && MoveOutcomes.Agree(played, after);
 }

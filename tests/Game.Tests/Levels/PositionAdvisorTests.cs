@@ -5,6 +5,9 @@ using Zarvek;
 
 public class PositionAdvisorTests
 {
+    // What is tested is the answer, not its time (the benchmarks time it): a slow or busy machine must not make it Unknown.
+    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(1);
+
     private static string ShippedText(string folder, int number) =>
         File.ReadAllText(Path.Combine(AssetsLocator.Find(), folder, $"Level {number}.json"));
 
@@ -64,13 +67,13 @@ public class PositionAdvisorTests
     [InlineData("ScrewNewLevelPrefab", 14, 1, true)]
     // The largest levels, from along the line (its length is the proved minimum) and off it.
     [InlineData("ScrewNewLevelPrefab", 85, 10, true)]
-    [InlineData("HardLevels", 37, 5, false)]
+    [InlineData("HardLevels", 39, 5, false)]
     public void Every_advised_move_leaves_a_shortest_win_one_move_shorter(string folder, int number, int recorded, bool off)
     {
         var text = ShippedText(folder, number);
         var template = Parse(text);
         using var game = PuzzleGame.FromJson(text);
-        using var advisor = PositionAdvisor.Open(template, game.Engine.Log)!;
+        using var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!;
         // The long levels take longer than their clock at this pace.
         Zarvek.GameManager.Instance.TimerPaused = true;
         for (int m = 0; m < recorded; m++) Play(game, template, game.Level.solution[m]);
@@ -113,7 +116,7 @@ public class PositionAdvisorTests
         var text = ShippedText("ScrewNewLevelPrefab", 22);
         var template = Parse(text);
         using var game = PuzzleGame.FromJson(text);
-        using var advisor = PositionAdvisor.ForLevel(game.Level)!;
+        using var advisor = PositionAdvisor.ForLevel(game.Level, Generous)!;
         var random = new Random(2);
         AdviceRequest advice;
         for (int step = 0; ; step++)
@@ -139,7 +142,7 @@ public class PositionAdvisorTests
         using var game = PuzzleGame.FromJson(text);
         var files = PlayerFiles(game);
         int errors = game.Game.Lines(LogLevel.Error).Count;
-        using (var advisor = PositionAdvisor.Open(template, game.Engine.Log)!)
+        using (var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!)
             Assert.Equal(AdviceKind.DeadEnd, Answer(advisor.Ask(game.Board)).Kind);
 
         // Its own engine wrote nothing of the player's: save, preferences, analytics, log.
