@@ -6,7 +6,8 @@ namespace Game.Bench;
 
 /// <summary>
 /// Taking a move back on the largest shipped level: the undo itself (screw back, every body put back,
-/// plates listed again) and the frame after it.
+/// plates listed again) and the frame after it, whose physics first drops and remakes its contacts,
+/// joints and broad phase; and, for the same reason, a move and its frame, beside a frame with no move.
 /// </summary>
 [MemoryDiagnoser]
 public class UndoBenchmarks
@@ -39,7 +40,7 @@ public class UndoBenchmarks
         Console.WriteLine($"// {largest}: {board.plates.Count} plates, {board.screws.Count} screws, {host.Engine.Physics.BodyCount} bodies, {host.Engine.Physics.JointCount} joints; first move {first}");
     }
 
-    [IterationSetup]
+    [IterationSetup(Targets = [nameof(UndoAndItsFrame), nameof(UndoAlone)])]
     public void PlayTheMove()
     {
         if (input.CheckPin(screw, target, out var into) != PinOutcome.Commit) throw new InvalidOperationException("The first move of the solution does not pin.");
@@ -62,4 +63,22 @@ public class UndoBenchmarks
 
     [IterationCleanup(Target = nameof(UndoAlone))]
     public void Settle() => host.Step();
+
+    [IterationSetup(Target = nameof(MoveAndItsFrame))]
+    public void TakeTheMoveBack()
+    {
+        if (history.Count > 0 && !history.Undo()) throw new InvalidOperationException("The move cannot be taken back.");
+        host.Step();
+    }
+
+    [Benchmark]
+    public void MoveAndItsFrame()
+    {
+        if (input.CheckPin(screw, target, out var into) != PinOutcome.Commit) throw new InvalidOperationException("The first move of the solution does not pin.");
+        input.Commit(screw, into!);
+        host.Step();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void FrameWithoutAMove() => host.Step();
 }

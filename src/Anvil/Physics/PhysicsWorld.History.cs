@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 
@@ -9,6 +10,7 @@ namespace Anvil;
 // save and put back, so on request the world lets go of all of it at once and makes it again in a fixed
 // order from what the bodies hold now. Two worlds with the same bodies, poses, motions and joints step
 // alike from there, whatever each went through before: an undone move played again plays out the same.
+// The work runs once a move, too seldom for the JIT to have optimised it by then: it is compiled optimised at once.
 public sealed partial class PhysicsWorld
 {
     private readonly RenewableBroadPhase broadPhase = new();
@@ -28,6 +30,7 @@ public sealed partial class PhysicsWorld
         if (!disposed && Environment.GetEnvironmentVariable("NOFORGET") is null) forgetRequested = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ForgetNow()
     {
         forgetRequested = false;
@@ -38,6 +41,7 @@ public sealed partial class PhysicsWorld
 
     // Each native joint is replaced by a copy with the same anchors and reference angle but no impulse,
     // added in the order of the bodies it joins.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenewJoints()
     {
         forgetJoints.Clear();
@@ -69,6 +73,7 @@ public sealed partial class PhysicsWorld
 
     // Every enabled body leaves the broad phase (its contacts go, unreported), the tree is replaced, and the
     // bodies come back in the world's body order; their contacts are made at once, so the next step solves them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenewContacts()
     {
         var manager = world.ContactManager;
@@ -90,7 +95,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < forgetBodies.Count; i++)
             forgetBodies[i].SetTransform(forgetMotion[i].Position.ToAether(), forgetMotion[i].Angle);
         for (int i = 0; i < forgetBodies.Count; i++) forgetBodies[i].Enabled = true;
-        broadPhase.UpdatePairs(manager.OnBroadphaseCollision);
+        broadPhase.UpdateAllPairs(manager.OnBroadphaseCollision);
         manager.EndContact = endContact;
 
         // New contacts and removed joints woke bodies; each gets its own sleep back, with a rest timer of zero.
