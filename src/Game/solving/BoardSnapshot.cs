@@ -12,12 +12,16 @@ internal sealed class BoardSnapshot
     /// <summary>Faster than this a plate still counts as moving.</summary>
     private const float MovingSpeed = 0.01f, MovingDegrees = 2f;
 
-    private BoardSnapshot(Position position, byte[] locks, bool moving)
+    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving)
     {
         Position = position;
         Locks = locks;
+        Motion = motion;
         Moving = moving;
     }
+
+    /// <summary>Per plate: its velocity (x, y) and its turning speed in degrees a second, as in play.</summary>
+    public float[] Motion { get; }
 
     public Position Position { get; }
 
@@ -48,6 +52,7 @@ internal sealed class BoardSnapshot
         Array.Fill(position.Through, Position.None);
         for (int p = 0; p < plates; p++) position.SetFallen(p);
         bool moving = false;
+        var motion = new float[plates * 3];
         foreach (var plate in board.plates)
         {
             if (!plate.IsAlive()) continue;
@@ -60,7 +65,9 @@ internal sealed class BoardSnapshot
             var t = plate.Transform;
             if (t.Position.Y < ScrewBoard.FallenLine || plate.rigidbody2D is { Simulated: false }) continue;
             position.SetPose(p, new PlatePose(t.Position.X, t.Position.Y, PlatePose.Normalize(t.Rotation)));
-            if (plate.rigidbody2D is { } rb && (rb.Velocity.Length() > MovingSpeed || MathF.Abs(rb.AngularVelocity) > MovingDegrees)) moving = true;
+            if (plate.rigidbody2D is not { } rb) continue;
+            (motion[p * 3], motion[p * 3 + 1], motion[p * 3 + 2]) = (rb.Velocity.X, rb.Velocity.Y, rb.AngularVelocity);
+            if (rb.Velocity.Length() > MovingSpeed || MathF.Abs(rb.AngularVelocity) > MovingDegrees) moving = true;
         }
 
         for (int s = 0; s < board.screws.Count; s++)
@@ -87,6 +94,6 @@ internal sealed class BoardSnapshot
 
         var locks = new byte[board.boardScrewHoles.Count];
         for (int h = 0; h < locks.Length; h++) locks[h] = LockBits(board.boardScrewHoles[h]);
-        return new BoardSnapshot(position, locks, moving);
+        return new BoardSnapshot(position, locks, motion, moving);
     }
 }

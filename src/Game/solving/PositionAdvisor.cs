@@ -224,7 +224,14 @@ public sealed class PositionAdvisor : IDisposable
     {
         if (!world.Settle(SettleSeconds)) return;
         var start = new AdviceRequest(null);
+        // A question asked meanwhile cancels it, as it would an older question, and is served at once.
+        lock (gate)
+        {
+            if (waiting is not null || disposed) return;
+            running = start;
+        }
         Search(start, world.Read(), world, ref outcomes, WarmUpBudget);
+        lock (gate) running = null;
         world.ForgetLog();
     }
 
@@ -242,7 +249,9 @@ public sealed class PositionAdvisor : IDisposable
         var at = snapshot.Position;
         if (!at.Won() && snapshot.Moving)
         {
+            // Played on with the speeds they have in play, the plates come to rest where they will in play.
             world.Restore(at);
+            world.SetMotion(snapshot.Motion);
             if (!world.Settle(SettleSeconds))
             {
                 request.Answer(AdviceKind.Unknown, $"the plates are still moving after {SettleSeconds:0} s");

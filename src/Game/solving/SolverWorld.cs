@@ -199,6 +199,17 @@ internal sealed class SolverWorld : IDisposable
         return changed;
     }
 
+    /// <summary>Gives each plate on the board the speeds in <paramref name="motion"/> (<see cref="BoardSnapshot.Motion"/>), after a <see cref="Restore"/>.</summary>
+    public void SetMotion(float[] motion)
+    {
+        for (int p = 0; p < plates.Count && p * 3 + 2 < motion.Length; p++)
+        {
+            if (plates[p].rigidbody2D is not { Simulated: true } rb) continue;
+            rb.Velocity = new Vector2(motion[p * 3], motion[p * 3 + 1]);
+            rb.AngularVelocity = motion[p * 3 + 2];
+        }
+    }
+
     /// <summary>Drops the lines the world's engine has logged so far (they are kept in memory only).</summary>
     public void ForgetLog() => host.LogSink.Clear();
 

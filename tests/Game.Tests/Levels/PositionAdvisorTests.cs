@@ -153,4 +153,29 @@ public class PositionAdvisorTests
     private static List<string> PlayerFiles(PuzzleGame game) =>
         Directory.GetFiles(game.Host.DataFolder, "*", SearchOption.AllDirectories)
             .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}").Order().ToList();
+
+    // Asked while the plates still fall and swing, the advisor plays them on with their speeds: the answer is
+    // the one for the board once it has come to rest (here a dead end, not the win a copy at rest would promise).
+    [Fact]
+    public void Asked_while_plates_still_move_the_answer_is_for_where_they_come_to_rest()
+    {
+        var text = ShippedText("ScrewNewLevelPrefab", 22);
+        var template = Parse(text);
+        using var game = PuzzleGame.FromJson(text);
+        using var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!;
+        foreach (var (screw, hole) in ((int, int)[])[(0, 0), (1, 2), (2, 6)])
+        {
+            game.Host.Step(200);
+            game.Move(screw, hole);
+        }
+        game.Host.Step();
+        Assert.True(BoardSnapshot.Read(game.Board, template, out _)!.Moving);
+
+        var moving = Answer(advisor.Ask(game.Board));
+        game.Host.StepUntil(() => BoardSnapshot.Read(game.Board, template, out _) is { Moving: false }, 3600);
+        var still = Answer(advisor.Ask(game.Board));
+
+        Assert.Equal(AdviceKind.DeadEnd, still.Kind);
+        Assert.Equal(still.Kind, moving.Kind);
+    }
 }
