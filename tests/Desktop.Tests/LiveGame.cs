@@ -14,10 +14,15 @@ public sealed class LiveGame : IDisposable
     private readonly string display;
     private readonly string window;
 
-    private LiveGame(string display, Process? xvfb, string[] extraArgs)
+    private LiveGame(string display, Process? xvfb, string[] extraArgs, string? adsJson)
     {
         this.display = display;
         this.xvfb = xvfb;
+        if (adsJson is not null)
+        {
+            Directory.CreateDirectory(DataDir);
+            File.WriteAllText(Path.Combine(DataDir, "ads.json"), adsJson);
+        }
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in (string[])[ZarvekProcess.Dll, "--data-dir", DataDir, "--mute", "--dump-state", DumpPath, .. extraArgs]) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
@@ -35,15 +40,18 @@ public sealed class LiveGame : IDisposable
     private string DumpPath => temp.File("state.txt");
 
     /// <summary>Skips where there is no display, no Xvfb or no xdotool (CI has them all and must run).</summary>
-    public static LiveGame Start(params string[] extraArgs)
+    public static LiveGame Start(params string[] extraArgs) => StartWithAds(null, extraArgs);
+
+    /// <summary>As <see cref="Start"/>, with the ad settings <paramref name="adsJson"/> in the data folder (null: the defaults).</summary>
+    public static LiveGame StartWithAds(string? adsJson, params string[] extraArgs)
     {
         ZarvekProcess.RequireDisplay();
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
         Skip.If(ZarvekProcess.FindOnPath("xdotool") is null && !ci, "xdotool is needed to click into the window (apt-get install xdotool)");
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current)) return new LiveGame(current, null, extraArgs);
+        if (!string.IsNullOrEmpty(current)) return new LiveGame(current, null, extraArgs, adsJson);
         var (display, server) = StartXvfb();
-        return new LiveGame(display, server, extraArgs);
+        return new LiveGame(display, server, extraArgs, adsJson);
     }
 
     /// <summary>A click with no hold at window pixel (x, y): press and release come in one burst.</summary>
