@@ -77,8 +77,8 @@ public sealed partial class FocusNavigator
 
     /// <summary>
     /// The stop nearest to <paramref name="from"/> in the direction of an arrow: its centre must lie that
-    /// way; distance along the arrow counts once, sideways misses (beyond overlapping) twice, and the
-    /// sideways offset of the centres half. -1 when there is none.
+    /// way, within a cone unless the two overlap sideways; distance along the arrow counts once, sideways
+    /// misses (beyond overlapping) twice, and the sideways offset of the centres half. -1 when there is none.
     /// </summary>
     private int Nearest(Rect from, FocusMove move, int except)
     {
@@ -100,6 +100,8 @@ public sealed partial class FocusNavigator
             if (along <= 1f) continue;
             float miss = horizontal ? Gap(from.Y, from.YMax, r.Y, r.YMax) : Gap(from.X, from.XMax, r.X, r.XMax);
             float offset = horizontal ? MathF.Abs(r.Center.Y - from.Center.Y) : MathF.Abs(r.Center.X - from.Center.X);
+            // Off to the side by more than twice as far as it lies ahead is not that way at all.
+            if (miss > 0 && offset > 2f * along) continue;
             float score = along + 2f * miss + 0.5f * offset;
             if (score < bestScore)
             {

@@ -26,6 +26,37 @@ public class UiPaintTests
     }
 
     [Fact]
+    public void ShapesDrawTheirPointsAsFractionsOfTheirRectangle()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFixture.NewCanvas();
+        UiShape Add(string name, UiShapeKind kind)
+        {
+            var shape = UiFixture.Box(canvas, name, 100, 200, 200, 100).SceneObject.AddComponent<UiShape>();
+            shape.Kind = kind;
+            return shape;
+        }
+        Add("polygon", UiShapeKind.Polygon).Through(new(0, 0), new(1, 0), new(0.5f, 1));
+        Add("line", UiShapeKind.Line).Through(new(0, 0), new(1, 1)).LineWidth = 8;
+        Add("circle", UiShapeKind.Circle);
+        Add("too few points", UiShapeKind.Polygon).Through(new(0, 0), new(1, 1));
+        var list = new DrawList();
+
+        ui.Engine.Ui.Collect(list);
+
+        Assert.Equal(3, list.Commands.Count);
+        var (polygon, line, circle) = (list.Commands[0], list.Commands[1], list.Commands[2]);
+        // A polygon about the rectangle's centre, a line on the screen, a circle filling the shorter side.
+        Assert.Equal((DrawKind.Polygon, new Vector2(200, 250)), (polygon.Kind, polygon.Position));
+        Assert.Equal([new(-100, -50), new(100, -50), new(0, 50)], list.Points.GetRange(polygon.PointsStart, polygon.PointsCount));
+        Assert.Equal((DrawKind.Line, 8f), (line.Kind, line.OutlineWidth));
+        Assert.Equal([new(100, 200), new(300, 300)], list.Points.GetRange(line.PointsStart, line.PointsCount));
+        Assert.Equal((DrawKind.Circle, new Vector2(50, 50)), (circle.Kind, circle.Size));
+        // Icons let taps through to the button they sit on.
+        Assert.Null(ui.Engine.Ui.HitTest(new Vector2(200, 250)));
+    }
+
+    [Fact]
     public void CanvasesPaintInSortOrderParentsFirstWithGroupAlphaAndButtonTint()
     {
         using var ui = new UiFixture();

@@ -37,6 +37,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Every_setting_carries_its_picture_beside_its_words_and_the_picture_takes_no_taps()
+    {
+        using var game = new GameTestHost();
+        var panel = SettingsPanel.Build(UiKit.Canvas(game.Engine, "Popups", 10).Transform);
+        panel.SetActive(true);
+        game.Host.Step();
+        foreach (var (row, icon) in new[] { ("MusicRow", "Speaker"), ("EffectsRow", "Bell"), ("TimerToggle", "Clock"), ("PatternsToggle", "Swatch"), ("FullscreenToggle", "FullScreen"), ("StatisticsToggle", "Chart") })
+        {
+            var picture = panel.Transform.Find("Card/" + row + "/" + icon + "Icon");
+            Assert.True(picture?.SceneObject.GetComponentInChildren<UiShape>() is not null, $"{row} has no {icon} picture");
+        }
+        // A tap on the clock still switches the timer.
+        var clock = panel.Transform.Find("Card/TimerToggle/ClockIcon")!.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        Assert.Equal("TimerToggle", game.Engine.Ui.HitTest(clock)!.Name);
+    }
+
+    [Fact]
     public void Volumes_change_what_plays_at_once_and_are_kept_for_the_next_run()
     {
         string data = Path.Combine(Path.GetTempPath(), "zarvek-settings-" + Guid.NewGuid().ToString("N"));
