@@ -13,12 +13,16 @@ public readonly record struct Verdict(bool Won, string Reason, float Seconds)
 /// <summary>
 /// Proves a template winnable: reads it, refuses it on any lint finding, loads it into the real puzzle
 /// scene in the headless host, plays its recorded solution as taps (the screw where it sits, then the target hole), lets the physics run
-/// and requires the win within <see cref="TimeBound"/> seconds of simulated time.
+/// and requires the win within <see cref="TimeBound"/> seconds of simulated time. Like a player, it waits with the
+/// screw in hand while a plate still swinging covers the target hole, until the pin would take only plates at rest.
 /// </summary>
 public static class LevelVerifier
 {
-    /// <summary>Simulated seconds a level has to be won in, moves and falling included.</summary>
-    public const float TimeBound = 60f;
+    /// <summary>Simulated seconds a level has to be won in, moves and falling included: a minute, and more for long solutions.</summary>
+    public static float TimeBound(int moves) => MathF.Max(60f, moves * (SecondsBetweenMoves + 1f) + 30f);
+
+    /// <summary>Longest a player waits, screw in hand, for a swinging plate to clear the target hole.</summary>
+    public const float MostWaitForPin = 8f;
 
     /// <summary>Seconds the physics runs after each move before the next one.</summary>
     public const float SecondsBetweenMoves = 1.5f;
@@ -62,6 +66,7 @@ public static class LevelVerifier
         if (info.solution.Count == 0) return Verdict.Fail("the template records no solution", 0);
 
         var board = info.board;
+        float bound = TimeBound(info.solution.Count);
         GrantItems(info.solution);
         for (int m = 0; m < info.solution.Count; m++)
         {
@@ -84,19 +89,38 @@ public static class LevelVerifier
             var screw = board.screws[move.Screw];
             Tap(host, screw.Transform.Position);
             if (!ReferenceEquals(input.SelectedScrew, screw)) return Verdict.Fail($"{what}: the screw could not be lifted", Elapsed());
+            WaitForPin(host, input, screw, target);
             Tap(host, target.Transform.Position);
             if (!ReferenceEquals(screw.BoardScrewHole, target)) return Verdict.Fail($"{what}: the screw could not be pinned there", Elapsed());
 
             host.StepSeconds(SecondsBetweenMoves);
             if (trace is not null) Trace(trace, what, board, Elapsed());
-            if (Elapsed() > TimeBound) return Verdict.Fail($"{what}: the solution takes longer than {TimeBound} s", Elapsed());
+            if (Elapsed() > bound) return Verdict.Fail($"{what}: the solution takes longer than {bound} s", Elapsed());
         }
 
-        bool won = host.StepUntil(() => Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > TimeBound, int.MaxValue)
+        bool won = host.StepUntil(() => Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > bound, int.MaxValue)
             && Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win;
         return won
             ? new Verdict(true, "", Elapsed())
-            : Verdict.Fail($"not won within {TimeBound} s: {board.plates.Count} plate(s) still on the board", Elapsed());
+            : Verdict.Fail($"not won within {bound} s: {board.plates.Count} plate(s) still on the board", Elapsed());
+    }
+
+    /// <summary>
+    /// Steps the game while the pin of <paramref name="screw"/> into <paramref name="target"/> would be refused
+    /// or would take a plate that is still moving (one swinging past), for at most <see cref="MostWaitForPin"/> s.
+    /// </summary>
+    private static void WaitForPin(HeadlessHost host, ScrewPlayerInput input, Screw screw, BoardScrewHole target)
+    {
+        int frames = (int)(MostWaitForPin / HeadlessHost.FrameSeconds);
+        for (int f = 0; f < frames && !PinTakesStillPlates(input, screw, target); f += FramesPerTap) host.Step(FramesPerTap);
+    }
+
+    private static bool PinTakesStillPlates(ScrewPlayerInput input, Screw screw, BoardScrewHole target)
+    {
+        if (input.CheckPin(screw, target, out _) != PinOutcome.Commit) return false;
+        foreach (var hole in input.LinedUp)
+            if (hole?.Plate?.rigidbody2D is { IsAwake: true } rb && (rb.Velocity.Length() > 0.05f || MathF.Abs(rb.AngularVelocity) > 3f)) return false;
+        return true;
     }
 
     /// <summary>Gives the player enough units for every item move of the solution.</summary>

@@ -56,6 +56,9 @@ public static class BoardGenerator
             if (plates.Count == 0) return null;
         }
 
+        var parking = Parking(rng, grid, plates, sites, p.ParkingHoles);
+        if (parking.Count < p.ParkingHoles) return null;
+
         var free = Enumerable.Range(0, grid.Count).Where(i => sites[i] == Site.Free).ToList();
         PlateProposals.Shuffle(rng, free);
         int wanted = p.SpareHoles + p.LockedHoles + p.LockAllHoles + p.AdLockedHoles;
@@ -69,7 +72,7 @@ public static class BoardGenerator
         for (int i = 0; i < p.AdLockedHoles; i++) holes.Add((free[next++], new HoleRecord { adsLocked = true }));
         for (int i = 0; i < grid.Count; i++)
         {
-            if (sites[i] == Site.Aligned) holes.Add((i, new HoleRecord()));
+            if (sites[i] == Site.Aligned) holes.Add((i, new HoleRecord())); // parking sites too: a hole with no screw yet
             else if (sites[i] == Site.Blocked && rng.NextDouble() < p.HiddenHoleShare) holes.Add((i, new HoleRecord()));
         }
         // Top row first, left to right: the order a reader scans the board in.
@@ -94,7 +97,7 @@ public static class BoardGenerator
         for (int h = 0; h < holes.Count; h++)
         {
             int site = holes[h].Site;
-            if (sites[site] != Site.Aligned) continue;
+            if (sites[site] != Site.Aligned || parking.Contains(site)) continue;
             var screw = new ScrewRecord { hole = h };
             for (int pi = 0; pi < plates.Count; pi++)
             {
@@ -108,10 +111,30 @@ public static class BoardGenerator
         return template;
     }
 
-    /// <summary>Held by two screws, or by one at its centre.</summary>
-    private static bool Steady(HoleGrid grid, PlacedPlate plate, Site[] sites)
+    /// <summary>
+    /// Lined-up sites left without a screw, as many as <paramref name="wanted"/>, each where every plate over
+    /// it stays held still by the screws it keeps.
+    /// </summary>
+    private static HashSet<int> Parking(Random rng, HoleGrid grid, List<PlacedPlate> plates, Site[] sites, int wanted)
     {
-        var screws = plate.Holes.Where(h => sites[h] == Site.Aligned).ToList();
+        var parking = new HashSet<int>();
+        if (wanted <= 0) return parking;
+        var aligned = Enumerable.Range(0, grid.Count).Where(i => sites[i] == Site.Aligned).ToList();
+        PlateProposals.Shuffle(rng, aligned);
+        foreach (int site in aligned)
+        {
+            if (parking.Count == wanted) break;
+            parking.Add(site);
+            if (plates.Where(pl => pl.Holes.Contains(site)).All(pl => Steady(grid, pl, sites, parking))) continue;
+            parking.Remove(site);
+        }
+        return parking;
+    }
+
+    /// <summary>Held by two screws, or by one at its centre.</summary>
+    private static bool Steady(HoleGrid grid, PlacedPlate plate, Site[] sites, HashSet<int>? empty = null)
+    {
+        var screws = plate.Holes.Where(h => sites[h] == Site.Aligned && empty?.Contains(h) != true).ToList();
         if (screws.Count >= 2) return true;
         return screws.Count == 1 && Vector2.Distance(grid.Point(screws[0]), plate.Outline.Centroid()) < 0.15f;
     }
@@ -135,7 +158,7 @@ public static class BoardGenerator
                 var (min, max) = plate.Outline.Bounds();
                 if (min.X < -half.X || min.Y < -half.Y || max.X > half.X || max.Y > half.Y) continue;
                 if (!FitsGrid(grid, plate, plates)) continue;
-                int layer = FreeLayer(rng, plate, plates, layers);
+                int layer = FreeLayer(rng, grid, plate, plates, layers, p.IsolatedLayers);
                 if (layer == 0) continue;
                 plate.Layer = layer;
                 fits.Add(plate);
@@ -147,13 +170,41 @@ public static class BoardGenerator
         return plates;
     }
 
-    /// <summary>A layer where the plate touches no other plate, the emptiest first; 0 when there is none.</summary>
-    private static int FreeLayer(Random rng, PlacedPlate plate, List<PlacedPlate> plates, int layers)
+    /// <summary>A layer where the plate touches no other plate (with <paramref name="isolated"/>, stays out of their strips), the emptiest first; 0 when there is none.</summary>
+    private static int FreeLayer(Random rng, HoleGrid grid, PlacedPlate plate, List<PlacedPlate> plates, int layers, bool isolated)
     {
         var order = Enumerable.Range(1, layers).OrderBy(l => plates.Count(x => x.Layer == l)).ThenBy(_ => rng.Next()).ToList();
         foreach (int layer in order)
-            if (!plates.Any(other => other.Layer == layer && other.Outline.Gap(plate.Outline) < LayerGap)) return layer;
+        {
+            var mates = plates.Where(other => other.Layer == layer);
+            if (isolated ? mates.All(other => Apart(grid, plate, other)) : !mates.Any(other => other.Outline.Gap(plate.Outline) < LayerGap)) return layer;
+        }
         return 0;
+    }
+
+    /// <summary>True when the two plates' strips do not overlap: the board columns each sweeps hanging on any of its holes, or falling from there.</summary>
+    private static bool Apart(HoleGrid grid, PlacedPlate a, PlacedPlate b)
+    {
+        var (aMin, aMax) = Strip(grid, a);
+        var (bMin, bMax) = Strip(grid, b);
+        return aMax + LayerGap < bMin || bMax + LayerGap < aMin;
+    }
+
+    /// <summary>The x range a plate can reach: around each of its holes, as far as its farthest corner.</summary>
+    private static (float Min, float Max) Strip(HoleGrid grid, PlacedPlate plate)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (int site in plate.Holes)
+        {
+            var pivot = grid.Point(site);
+            float reach = 0f;
+            foreach (var corner in plate.Outline.Points) reach = MathF.Max(reach, Vector2.Distance(corner, pivot));
+            // A disc on its centre hole only turns.
+            if (plate.Holes.Count == 1 && Vector2.Distance(pivot, plate.Outline.Centroid()) < 0.15f) reach = plate.Outline.Bounds().Max.X - pivot.X;
+            min = MathF.Min(min, pivot.X - reach);
+            max = MathF.Max(max, pivot.X + reach);
+        }
+        return (min, max);
     }
 
     /// <summary>Grid points the plate covers that another plate covers too; shared holes count double.</summary>

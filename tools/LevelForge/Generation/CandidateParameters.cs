@@ -46,6 +46,20 @@ public sealed record CandidateParameters
     /// <summary>Chance that a plate is placed where it shares the most with the plates already down (0: anywhere).</summary>
     public float Stacking { get; init; } = 0.6f;
 
+    /// <summary>
+    /// Plate holes lined up over a board hole that start without a screw: a screw parked there pins that
+    /// plate, so it has to move again later. With few free holes in the open, the shortest wins move some
+    /// screws twice.
+    /// </summary>
+    public int ParkingHoles { get; init; }
+
+    /// <summary>
+    /// Plates of one layer stay out of each other's way whatever screws they hang on: no two of them share
+    /// a strip of the board from top to bottom that either can swing or fall through. Nothing then rests on
+    /// anything, so every move settles as the solver's quick model says.
+    /// </summary>
+    public bool IsolatedLayers { get; init; }
+
     public int LockedHoles { get; init; }
 
     public int LockAllHoles { get; init; }
@@ -58,5 +72,5 @@ public sealed record CandidateParameters
     /// <summary>Shown in the template's name line and in the generator's log.</summary>
     public string Describe() =>
         $"seed {Seed}, {Columns}x{Rows} grid at {Spacing:0.##}, {Plates} plates on {Layers} layers, {Kinds}, " +
-        $"<= {MaxScrewsPerPlate} screws a plate, {SpareHoles} spare, locks {LockedHoles}/{LockAllHoles}/{AdLockedHoles}, {Bombs} bombs";
+        $"<= {MaxScrewsPerPlate} screws a plate, {SpareHoles} spare, {ParkingHoles} parking{(IsolatedLayers ? ", isolated layers" : "")}, locks {LockedHoles}/{LockAllHoles}/{AdLockedHoles}, {Bombs} bombs";
 }

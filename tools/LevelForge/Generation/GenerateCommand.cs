@@ -15,7 +15,7 @@ namespace LevelForge.Generation;
 public static class GenerateCommand
 {
     public const string Usage =
-        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs]";
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--dump DIR]";
 
     private sealed class Options
     {
@@ -30,6 +30,7 @@ public static class GenerateCommand
         public bool Recolour;
         public bool Measure;
         public bool Bombs;
+        public string? Dump;
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -67,6 +68,7 @@ public static class GenerateCommand
                     case "--recolour": o.Recolour = true; break;
                     case "--measure": o.Measure = true; break;
                     case "--bombs": o.Bombs = true; break;
+                    case "--dump": o.Dump = Value(); break;
                     default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
                 }
             }
@@ -143,12 +145,12 @@ public static class GenerateCommand
                 output.Flush();
                 continue;
             }
-            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs };
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs, DumpFolder = o.Dump };
             search.Load();
             while (!search.Progress.kept && search.Progress.attempts < o.Attempts)
             {
                 bool kept = search.TryNext();
-                output.WriteLine(kept ? $"kept {slot} {search.Progress.moves} {search.Progress.seed}" : $"tried {slot}");
+                output.WriteLine(kept ? $"kept {slot} {search.Progress.moves} {search.Progress.seed}" : $"tried {slot} {search.Refused}");
                 output.Flush();
             }
             if (!search.Progress.kept) output.WriteLine($"gave-up {slot}");
@@ -279,6 +281,11 @@ public static class GenerateCommand
             start.ArgumentList.Add(a);
         if (o.Measure) start.ArgumentList.Add("--measure");
         if (o.Bombs) start.ArgumentList.Add("--bombs");
+        if (o.Dump is not null)
+        {
+            start.ArgumentList.Add("--dump");
+            start.ArgumentList.Add(o.Dump);
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("A worker process could not be started.");
     }
 }

@@ -56,8 +56,7 @@ public static class SlotMeasure
         };
         if (proved && r.Confirmed && r.MinMoves < template.solution.Count && r.Solution.Count == r.MinMoves)
         {
-            TryShorter(template, file, r.Solution);
-            TemplateWriter.Write(template, file);
+            if (SolutionRecorder.TryLine(template, file, r.Solution)) TemplateWriter.Write(template, file);
         }
         // The template keeps the figures solve --check compares with only when they are all known.
         if (solved && r.Confirmed)
@@ -74,17 +73,6 @@ public static class SlotMeasure
         Directory.CreateDirectory(progressFolder);
         File.WriteAllText(FiguresFile(progressFolder, series, slot), JsonSerializer.Serialize(figures));
         return figures;
-    }
-
-    private static void TryShorter(LevelTemplate template, string file, List<LevelMove> line)
-    {
-        var old = template.solution;
-        template.solution = line.Select(m => m.ToString()).ToList();
-        var candidate = file + ".shorter.json";
-        TemplateWriter.Write(template, candidate);
-        bool wins = LevelVerifier.Verify(candidate).Won;
-        File.Delete(candidate);
-        if (!wins) template.solution = old;
     }
 
     public static SolvedFigures? Read(string progressFolder, Series series, int slot)

@@ -49,8 +49,6 @@ public static class SlotPlan
         int tolerance = Math.Max(1, (int)Math.Round(t * 0.1));
         int centre = (int)Math.Round(t);
         int least = centre - tolerance;
-        // One move a screw, the largest boards hold about 34 screws: the longest hard levels take what fits.
-        if (series == Series.Hard) least = Math.Min(least, MostScrews);
         // The curve's last spike reaches 30 moves at least.
         if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
         double deadEnds = series == Series.Hard ? 0.1 + 0.4 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
@@ -68,7 +66,8 @@ public static class SlotPlan
         int rows = Math.Clamp(maxRows - rng.Next(3) - (t < 10 ? 1 : 0), 5, maxRows);
         int layers = Math.Clamp((int)(1 + t / 5) + rng.Next(-1, 2), 1, 8);
         bool hard = series == Series.Hard;
-        return new CandidateParameters
+        bool parks = Parks(series, t);
+        var plain = new CandidateParameters
         {
             Seed = seed,
             Columns = columns,
@@ -78,7 +77,8 @@ public static class SlotPlan
             Layers = layers,
             Kinds = Kinds(hard ? 85 : slot, rng),
             MaxScrewsPerPlate = 2 + rng.Next(hard && t >= 30 ? 4 : 3),
-            SpareHoles = hard ? 1 + (int)(t / 12) + rng.Next(2) : 2 + (int)(t / 6) + rng.Next(2),
+            SpareHoles = hard ? (Parks(series, t) ? rng.Next(2) : 1 + (int)(t / 12) + rng.Next(2)) : 2 + (int)(t / 6) + rng.Next(2),
+            ParkingHoles = Parks(series, t) ? 2 + rng.Next(2 + (int)(t / 10)) : 0,
             HiddenHoleShare = (float)rng.NextDouble(),
             Stacking = 0.3f + 0.7f * (float)rng.NextDouble(),
             LockedHoles = slot >= 14 && rng.Next(4) == 0 ? 1 : 0,
@@ -86,7 +86,27 @@ public static class SlotPlan
             AdLockedHoles = slot >= 18 && rng.Next(5) == 0 ? 1 : 0,
             Bombs = (hard || slot >= 22) && rng.Next(4) == 0 ? 1 : 0,
         };
+        if (!parks) return plain;
+        // Parking boards are crowded: as many screws as fit, few holes in the open, most of them hidden.
+        return plain with
+        {
+            Spacing = 1.0f,
+            Columns = maxColumns,
+            Rows = maxRows - rng.Next(2),
+            Plates = plain.Plates + 8,
+            Layers = 8,
+            IsolatedLayers = true,
+            MaxScrewsPerPlate = 3 + rng.Next(3),
+            HiddenHoleShare = 0.2f * (float)rng.NextDouble(),
+            Bombs = 0,
+        };
     }
+
+    /// <summary>
+    /// Hard levels past what one move a screw reaches on a readable board start with few holes in the
+    /// open and some lined-up plate holes to park screws in.
+    /// </summary>
+    public static bool Parks(Series series, double targetMoves) => series == Series.Hard && targetMoves >= 24;
 
     /// <summary>Shapes come in one after another along the catalogue; later levels mix a few of them.</summary>
     private static PlateKinds Kinds(int slot, Random rng)

@@ -42,6 +42,9 @@ public sealed class SlotSearch
     /// <summary>Only candidates that carry a bomb; the solver, not the one-move-a-screw count, proves their minimum.</summary>
     public bool RequireBomb { get; init; }
 
+    /// <summary>Where every candidate that passes the lint is written instead of judged, for a look at what the parameters give; null: judge them.</summary>
+    public string? DumpFolder { get; init; }
+
     /// <summary>Reads the saved progress; a slot marked kept whose file has gone is searched again.</summary>
     public void Load()
     {
@@ -78,23 +81,43 @@ public sealed class SlotSearch
         return kept;
     }
 
+    /// <summary>Why the last candidate was not kept, for the worker's log.</summary>
+    public string Refused { get; private set; } = "";
+
+    private bool Refuse(string why)
+    {
+        Refused = why;
+        return false;
+    }
+
     private bool TryCandidate(int seed, out int moves)
     {
         moves = 0;
+        Refused = "";
         var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
         if (RequireBomb) parameters = parameters with { Bombs = 1 };
         var template = BoardGenerator.Generate(parameters);
-        if (template is null || (RequireBomb && !template.plates.Any(x => x.bomb is not null))) return false;
-        if (LevelLint.Check(template).Count > 0) return false;
+        if (template is null || (RequireBomb && !template.plates.Any(x => x.bomb is not null))) return Refuse("no board");
+        if (LevelLint.Check(template).Count > 0) return Refuse("lint");
+        if (DumpFolder is not null)
+        {
+            Directory.CreateDirectory(DumpFolder);
+            TemplateWriter.Write(template, Path.Combine(DumpFolder, $"{series}-{slot}-{seed}.json"));
+            return Refuse("written, not judged");
+        }
         var band = SlotPlan.Band(series, slot);
         // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
         bool bombs = template.plates.Any(x => x.bomb is not null);
-        if (template.screws.Count < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return false;
-        var metrics = LevelJudge.Measure(template, seed);
+        // Parked screws move twice: such a board may need up to two moves more per parking hole.
+        bool parks = parameters.ParkingHoles > 0;
+        if (template.screws.Count + (parks ? 2 * parameters.ParkingHoles : 0) < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return Refuse($"{template.screws.Count} screws");
         // A greedy win first, as a cheap sign the board can be won; then the solver proves the minimum.
+        // The greedy player never parks a screw, so boards with parking holes go to the solver straight away.
+        var metrics = parks ? LevelJudge.Solve(template) : LevelJudge.Measure(template, seed);
         if (metrics is not null && bombs && !metrics.Solved) metrics = LevelJudge.Solve(template);
-        if (metrics is null || !metrics.Solved || !band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return false;
-        if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return false;
+        if (metrics is null || !metrics.Solved) return Refuse(metrics is null ? "not proved" : "not solved");
+        if (!band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return Refuse($"{metrics.MinMoves} moves, {metrics.DeadEndShare:P0} dead ends, {template.screws.Count} screws");
+        if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return Refuse("too slow for the clock");
 
         template.name = $"Level {slot}";
         template.note = LevelNotes.Write(template, parameters, metrics.MinMoves);
@@ -107,7 +130,7 @@ public sealed class SlotSearch
         if (!verdict.Won)
         {
             File.Delete(candidate);
-            return false;
+            return Refuse("verify: " + verdict.Reason);
         }
         File.Move(candidate, levelFile, overwrite: true);
         moves = metrics.MinMoves;

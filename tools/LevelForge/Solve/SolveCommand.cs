@@ -12,7 +12,7 @@ public static class SolveCommand
     /// <summary>Reads the options, then solves the templates named (default: every shipped one).</summary>
     public static int FromArgs(ReadOnlySpan<string> args, TextWriter output, TextWriter errors)
     {
-        bool check = false, quiet = false;
+        bool check = false, quiet = false, worker = false, record = false;
         string? resume = null;
         int jobs = 1, sample = 0;
         var options = new SolveOptions();
@@ -20,7 +20,9 @@ public static class SolveCommand
         while (args.Length > 0 && args[0].StartsWith("--", StringComparison.Ordinal))
         {
             if (args[0] == "--check") check = true;
+            else if (args[0] == "--record") record = true;
             else if (args[0] == "--quiet") quiet = true;
+            else if (args[0] == "--worker") worker = quiet = true;
             else if (Number(args, "--max-positions") is { } max)
             {
                 options = options with { MaxPositions = max };
@@ -54,14 +56,41 @@ public static class SolveCommand
         if (files is null) return 2;
         if (sample > 0) files = Sample(files, sample, DateTime.UtcNow.DayOfYear);
         if (check) passOn.Insert(0, "--check");
-        var journal = resume is null ? null : SolveJournal.Open(resume, string.Join(' ', passOn));
-        if (jobs > 1 && files.Count > 1) return SolveWorkers.Run(files, jobs, passOn, output, errors, journal);
-        if (!quiet)
-            options = options with
+        if (record) passOn.Insert(0, "--record");
+        // Every run keeps a journal, so a stopped one can go on; only --resume reads it back.
+        string journalFile = resume ?? DefaultJournal(passOn, files);
+        var journal = worker ? null : resume is null ? SolveJournal.Fresh(journalFile, string.Join(' ', passOn)) : SolveJournal.Open(resume, string.Join(' ', passOn));
+        var bar = quiet ? null : new SolveProgressBar();
+        try
+        {
+            int code = 0;
+            // Under the bar the results wait until it is done, so the two do not run into each other.
+            var results = bar is null ? output : new StringWriter();
+            void Work(SolveProgressBar? b) => code = jobs > 1 && files.Count > 1
+                ? SolveWorkers.Run(files, jobs, passOn, results, errors, journal, b)
+                : Run(files, results, check, options, journal, b, worker, record);
+            if (bar is null) Work(null);
+            else bar.Show(files.Count, Work);
+            if (!ReferenceEquals(results, output)) output.Write(results.ToString());
+            if (bar is { Stop.IsCancellationRequested: true })
             {
-                Progress = p => errors.WriteLine($"  {p.Positions} positions, depth {p.Depth}, {p.Frontier} waiting; {p.Simulated} moves simulated, {p.Modelled} modelled"),
-            };
-        return Run(files, output, check, options, journal);
+                output.WriteLine($"Stopped; add --resume \"{journalFile}\" to the same command to go on where it stopped.");
+                return 1;
+            }
+            return code;
+        }
+        finally
+        {
+            bar?.Dispose();
+        }
+    }
+
+    /// <summary>Where a run without --resume keeps its journal: one file per set of options and levels.</summary>
+    private static string DefaultJournal(List<string> options, IReadOnlyList<string> files)
+    {
+        var text = string.Join('\n', options) + "\n" + string.Join('\n', files.Select(Path.GetFullPath));
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..12];
+        return Path.Combine(Path.GetTempPath(), $"levelforge-solve-{hash}.jsonl");
     }
 
     private static int? Number(ReadOnlySpan<string> args, string option) =>
@@ -79,34 +108,58 @@ public static class SolveCommand
         return picked;
     }
 
-    public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null, SolveJournal? journal = null)
+    /// <summary>
+    /// Solves the files one after another in this process. A <paramref name="worker"/> ends each level's
+    /// block with a line "end", so the process that started it knows the block is whole.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null, SolveJournal? journal = null,
+        SolveProgressBar? bar = null, bool worker = false, bool record = false)
     {
-        int failed = 0;
+        int failed = 0, done = 0;
+        options ??= new SolveOptions();
         foreach (var file in files)
         {
+            if (bar is { Stop.IsCancellationRequested: true }) break;
             var lines = journal?.Done(file);
             if (lines is null)
             {
-                lines = Solve(file, check, options);
+                string name = Name(file);
+                var these = bar is null ? options : options with { Cancel = bar.Stop, Progress = p => bar.Searching(name, p) };
+                lines = Solve(file, check, these, record);
+                // A level cut short by a stop is solved again next time.
+                if (bar is { Stop.IsCancellationRequested: true }) break;
                 journal?.Record(file, lines);
             }
             foreach (var line in lines) output.WriteLine(line);
-            if (lines[0].StartsWith("FAIL", StringComparison.Ordinal)) failed++;
+            if (worker) output.WriteLine("end");
+            output.Flush();
+            done++;
+            bool passed = !lines[0].StartsWith("FAIL", StringComparison.Ordinal);
+            if (!passed) failed++;
+            bar?.Finished(passed);
         }
-        output.WriteLine($"{files.Count - failed} ok, {failed} failed");
-        return failed == 0 ? 0 : 1;
+        output.WriteLine($"{done - failed} ok, {failed} failed");
+        return failed == 0 && done == files.Count ? 0 : 1;
     }
 
     /// <summary>The lines printed for one template: "ok" or "FAIL", what was found, then one line per fault.</summary>
-    private static List<string> Solve(string file, bool check, SolveOptions? options)
+    private static List<string> Solve(string file, bool check, SolveOptions? options, bool record)
     {
         string name = Name(file);
         var template = TemplateFiles.Read(file, out var unreadable);
         if (template is null) return [$"FAIL {name}: {unreadable}"];
         var result = LevelSolver.Solve(template, options);
+        string recorded = "";
+        if (record)
+        {
+            recorded = SolutionRecorder.Record(file, template, result);
+            // What --check then judges is the template as it now stands.
+            if (recorded.StartsWith("recorded", StringComparison.Ordinal)) result = result with { RecordedFault = "", RecordedMoves = result.MinMoves };
+        }
         var faults = check ? Faults(template, result) : Plain(result);
         var lines = new List<string> { $"{(faults.Count == 0 ? "ok  " : "FAIL")} {name}: {Describe(result)}" };
         foreach (var fault in faults) lines.Add($"     {fault}");
+        if (recorded.Length > 0) lines.Add($"     record: {recorded}");
         if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
         return lines;
     }

@@ -21,6 +21,20 @@ public sealed class SolveJournal
         this.options = options;
     }
 
+    /// <summary>Starts the journal at <paramref name="path"/> afresh: what an earlier run left there is dropped.</summary>
+    public static SolveJournal Fresh(string path, string options)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // Another run is writing it: its lines are ignored only if they do not match.
+        }
+        return new SolveJournal(path, options);
+    }
+
     /// <summary>Opens (or starts) the journal at <paramref name="path"/>; lines it cannot read are skipped.</summary>
     public static SolveJournal Open(string path, string options)
     {

@@ -4,21 +4,27 @@ namespace LevelForge;
 
 /// <summary>
 /// Solves many templates on every core: one worker process per share of the files (each with its own
-/// game and physics), the output put back in the files' order.
+/// game and physics), the output put back in the files' order. A stop ends the workers; the levels they
+/// finished are in the journal.
 /// </summary>
 internal static class SolveWorkers
 {
-    public static int Run(IReadOnlyList<string> files, int jobs, List<string> options, TextWriter output, TextWriter errors, SolveJournal? journal)
+    public static int Run(IReadOnlyList<string> files, int jobs, List<string> options, TextWriter output, TextWriter errors, SolveJournal? journal,
+        SolveProgressBar? bar)
     {
         var blocks = new Dictionary<string, List<string>>();
         var left = new List<string>();
         foreach (var file in files)
         {
-            if (journal?.Done(file) is { } lines) blocks[SolveCommand.Name(file)] = lines;
+            if (journal?.Done(file) is { } lines)
+            {
+                blocks[SolveCommand.Name(file)] = lines;
+                bar?.Finished(!lines[0].StartsWith("FAIL", StringComparison.Ordinal));
+            }
             else left.Add(file);
         }
-        var progress = new Progress(left.Count, files.Count - left.Count, errors);
-        if (left.Count > 0) Solve(left, jobs, options, blocks, progress, journal, errors);
+        if (left.Count > 0) Solve(left, jobs, options, blocks, bar, journal, errors);
+        if (bar is { Stop.IsCancellationRequested: true }) return 1;
 
         int failed = 0;
         foreach (var file in files)
@@ -36,25 +42,7 @@ internal static class SolveWorkers
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>Counts finished levels on the error stream, with the time spent and an estimate of the time left.</summary>
-    private sealed class Progress(int total, int before, TextWriter errors)
-    {
-        private readonly Stopwatch clock = Stopwatch.StartNew();
-        private int done;
-
-        public void Finished(string name)
-        {
-            lock (errors)
-            {
-                done++;
-                double spent = clock.Elapsed.TotalSeconds;
-                double rest = spent / done * (total - done);
-                errors.WriteLine($"  [{done + before}/{total + before}] {name} done; {spent:0} s so far, about {rest:0} s left");
-            }
-        }
-    }
-
-    private static void Solve(List<string> files, int jobs, List<string> options, Dictionary<string, List<string>> blocks, Progress progress,
+    private static void Solve(List<string> files, int jobs, List<string> options, Dictionary<string, List<string>> blocks, SolveProgressBar? bar,
         SolveJournal? journal, TextWriter errors)
     {
         jobs = Math.Min(jobs, files.Count);
@@ -64,11 +52,11 @@ internal static class SolveWorkers
         for (int i = 0; i < files.Count; i++) shares[i % jobs].Add(files[i]);
 
         var workers = new List<Task>();
-        foreach (var share in shares) workers.Add(Task.Run(() => Work(share, options, blocks, progress, journal, errors)));
+        foreach (var share in shares) workers.Add(Task.Run(() => Work(share, options, blocks, bar, journal, errors)));
         Task.WaitAll(workers.ToArray());
     }
 
-    private static void Work(List<string> share, List<string> options, Dictionary<string, List<string>> blocks, Progress progress,
+    private static void Work(List<string> share, List<string> options, Dictionary<string, List<string>> blocks, SolveProgressBar? bar,
         SolveJournal? journal, TextWriter errors)
     {
         var files = new Dictionary<string, string>();
@@ -82,7 +70,7 @@ internal static class SolveWorkers
         // Run as "dotnet LevelForge.dll", the worker needs the assembly named again.
         if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(SolveWorkers).Assembly.Location);
         start.ArgumentList.Add("solve");
-        start.ArgumentList.Add("--quiet");
+        start.ArgumentList.Add("--worker");
         foreach (var o in options) start.ArgumentList.Add(o);
         foreach (var f in share) start.ArgumentList.Add(f);
         using var process = Process.Start(start);
@@ -91,29 +79,39 @@ internal static class SolveWorkers
             lock (errors) errors.WriteLine("A solve worker could not be started.");
             return;
         }
+        using var stopping = bar?.Stop.Register(() =>
+        {
+            try
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // It had ended already.
+            }
+        });
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.WriteLine(e.Data); };
         process.BeginErrorReadLine();
         List<string>? block = null;
         string? blockName = null;
-        void Finish()
-        {
-            if (block is null || blockName is null) return;
-            lock (blocks) blocks[blockName] = block;
-            if (files.TryGetValue(blockName, out var file)) journal?.Record(file, block);
-            progress.Finished(blockName);
-        }
         while (process.StandardOutput.ReadLine() is { } line)
         {
             if (line.StartsWith("ok   ", StringComparison.Ordinal) || line.StartsWith("FAIL ", StringComparison.Ordinal))
             {
-                Finish();
                 int colon = line.IndexOf(": ", 5, StringComparison.Ordinal);
                 blockName = colon > 0 ? line[5..colon] : line[5..];
                 block = new List<string> { line };
             }
             else if (line.StartsWith(' ')) block?.Add(line);
+            else if (line == "end" && block is not null && blockName is not null)
+            {
+                // The worker says the level's block is whole: only then is it kept.
+                lock (blocks) blocks[blockName] = block;
+                if (files.TryGetValue(blockName, out var file)) journal?.Record(file, block);
+                bar?.Finished(block[0].StartsWith("ok", StringComparison.Ordinal));
+                block = null;
+            }
         }
-        Finish();
         process.WaitForExit();
     }
 }

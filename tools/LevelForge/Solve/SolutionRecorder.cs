@@ -1,0 +1,62 @@
+using LevelForge.Generation;
+using Zarvek;
+
+namespace LevelForge;
+
+/// <summary>
+/// Writes what the solver found into a template file: its minimal line as the recorded solution, kept
+/// only when the real game wins it through the verifier, and the solver's figures as the template's
+/// metrics once every position was visited.
+/// </summary>
+public static class SolutionRecorder
+{
+    /// <summary>
+    /// Records <paramref name="r"/> into <paramref name="file"/> (already read as <paramref name="template"/>).
+    /// The line replaces the recorded one when it is proved minimal and the recorded one is longer or does
+    /// not win from settled positions. Returns what was done, or why not, for the log; empty when nothing changed.
+    /// </summary>
+    public static string Record(string file, LevelTemplate template, SolveResult r)
+    {
+        bool solved = r.Status == SolveStatus.Solved;
+        bool proved = (solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact)) && r.Confirmed && r.Solution.Count == r.MinMoves;
+        if (!proved) return "";
+        var said = new List<string>();
+        bool changed = false;
+        if (r.RecordedFault.Length > 0 || r.RecordedMoves > r.MinMoves)
+        {
+            if (!TryLine(template, file, r.Solution)) return $"the solver's line ({string.Join(", ", r.Solution)}) does not win through the game; left as it was";
+            said.Add($"recorded the solver's {r.MinMoves} moves in place of {r.RecordedMoves}");
+            changed = true;
+        }
+        var metrics = solved
+            ? new LevelMetrics { minMoves = r.MinMoves, winningFirstMoves = r.WinningFirstMoves, reachablePositions = r.ReachablePositions, deadEndShare = r.DeadEndShare }
+            : null;
+        // Figures of a search that stopped at its bound would be checked against what it never saw: only the full ones are kept.
+        if (!SameMetrics(template.metrics, metrics) && (solved || template.metrics is { } old && old.minMoves != r.MinMoves))
+        {
+            template.metrics = metrics;
+            said.Add(solved ? "metrics from the full search" : "stale metrics dropped");
+            changed = true;
+        }
+        if (!changed) return "";
+        TemplateWriter.Write(template, file);
+        return string.Join("; ", said);
+    }
+
+    /// <summary>Puts <paramref name="line"/> in as the solution when the real game wins it; otherwise leaves the template as it was.</summary>
+    public static bool TryLine(LevelTemplate template, string file, List<LevelMove> line)
+    {
+        var old = template.solution;
+        template.solution = line.Select(m => m.ToString()).ToList();
+        var candidate = file + ".candidate.json";
+        TemplateWriter.Write(template, candidate);
+        bool wins = LevelVerifier.Verify(candidate).Won;
+        File.Delete(candidate);
+        if (!wins) template.solution = old;
+        return wins;
+    }
+
+    private static bool SameMetrics(LevelMetrics? a, LevelMetrics? b) =>
+        a is null ? b is null : b is not null && a.minMoves == b.minMoves && a.winningFirstMoves == b.winningFirstMoves
+            && a.reachablePositions == b.reachablePositions && Math.Abs(a.deadEndShare - b.deadEndShare) < 1e-9;
+}
