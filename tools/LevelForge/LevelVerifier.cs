@@ -89,7 +89,7 @@ public static class LevelVerifier
             var screw = board.screws[move.Screw];
             Tap(host, screw.Transform.Position);
             if (!ReferenceEquals(input.SelectedScrew, screw)) return Verdict.Fail($"{what}: the screw could not be lifted", Elapsed());
-            WaitForPin(host, input, screw, target);
+            WaitForPin(host, input, screw, target, board);
             Tap(host, target.Transform.Position);
             if (!ReferenceEquals(screw.BoardScrewHole, target)) return Verdict.Fail($"{what}: the screw could not be pinned there", Elapsed());
 
@@ -107,19 +107,32 @@ public static class LevelVerifier
 
     /// <summary>
     /// Steps the game while the pin of <paramref name="screw"/> into <paramref name="target"/> would be refused
-    /// or would take a plate that is still moving (one swinging past), for at most <see cref="MostWaitForPin"/> s.
+    /// or would take a plate that has not been still for a while (one swinging past, or at the top of its
+    /// swing), for at most <see cref="MostWaitForPin"/> s.
     /// </summary>
-    private static void WaitForPin(HeadlessHost host, ScrewPlayerInput input, Screw screw, BoardScrewHole target)
+    private static void WaitForPin(HeadlessHost host, ScrewPlayerInput input, Screw screw, BoardScrewHole target, ScrewBoard board)
     {
+        var still = new Dictionary<Plate, int>();
         int frames = (int)(MostWaitForPin / HeadlessHost.FrameSeconds);
-        for (int f = 0; f < frames && !PinTakesStillPlates(input, screw, target); f += FramesPerTap) host.Step(FramesPerTap);
+        for (int f = 0; f < frames; f += FramesPerTap)
+        {
+            foreach (var plate in board.plates)
+                still[plate] = plate.rigidbody2D is { IsAwake: true } rb && (rb.Velocity.Length() > 0.05f || MathF.Abs(rb.AngularVelocity) > 3f)
+                    ? 0
+                    : still.GetValueOrDefault(plate) + 1;
+            if (PinTakesStillPlates(input, screw, target, still)) return;
+            host.Step(FramesPerTap);
+        }
     }
 
-    private static bool PinTakesStillPlates(ScrewPlayerInput input, Screw screw, BoardScrewHole target)
+    /// <summary>Looks in a row (a tap's frames apart) a plate must have been slow before a pin may take it: half a second.</summary>
+    private const int StillLooks = 10;
+
+    private static bool PinTakesStillPlates(ScrewPlayerInput input, Screw screw, BoardScrewHole target, Dictionary<Plate, int> still)
     {
         if (input.CheckPin(screw, target, out _) != PinOutcome.Commit) return false;
         foreach (var hole in input.LinedUp)
-            if (hole?.Plate?.rigidbody2D is { IsAwake: true } rb && (rb.Velocity.Length() > 0.05f || MathF.Abs(rb.AngularVelocity) > 3f)) return false;
+            if (hole?.Plate is { } plate && plate.rigidbody2D is { IsAwake: true } && still.GetValueOrDefault(plate) < StillLooks) return false;
         return true;
     }
 

@@ -71,6 +71,68 @@ public class GeneratorTests
         }
     }
 
+    private static CandidateParameters Parking(int seed) => new()
+    {
+        Seed = seed, Columns = 7, Rows = 9, Spacing = 1f, Plates = 30, Layers = 8, Kinds = PlateKinds.All, MaxScrewsPerPlate = 5,
+        MinScrewsPerPlate = 2, SpareHoles = 0, ParkingHoles = 4, HiddenHoleShare = 0.1f, IsolatedLayers = true, Stacking = 0.6f,
+    };
+
+    [Fact]
+    public void Parking_boards_leave_lined_up_holes_empty_keep_every_plate_held_and_keep_a_layers_plates_out_of_each_others_swing()
+    {
+        int boards = 0;
+        for (int seed = 0; seed < 6; seed++)
+        {
+            var template = BoardGenerator.Generate(Parking(seed));
+            if (template is null) continue;
+            boards++;
+            Assert.Empty(LevelLint.Check(template));
+            var outlines = template.plates.Select(pl => new Outline(LevelForge.PlateShapes.DrawnOutline(pl))).ToList();
+            var screwed = template.screws.Select(s => s.hole).ToHashSet();
+            // A parking hole: no screw, and every plate over it has a hole lined up there.
+            int parking = 0;
+            for (int h = 0; h < template.holes.Count; h++)
+            {
+                var at = new Vector2(template.holes[h].pos[0], template.holes[h].pos[1]);
+                var over = Enumerable.Range(0, outlines.Count).Where(i => outlines[i].SignedDistance(at) < 0).ToList();
+                if (screwed.Contains(h) || over.Count == 0) continue;
+                if (over.All(i => HoleAt(template.plates[i], at))) parking++;
+            }
+            Assert.True(parking >= 4, $"seed {seed}: {parking} parking holes");
+            Assert.DoesNotContain(template.holes, h => !screwed.Contains(template.holes.IndexOf(h))
+                && outlines.All(o => o.SignedDistance(new Vector2(h.pos[0], h.pos[1])) > 0));
+            for (int p = 0; p < template.plates.Count; p++)
+            {
+                Assert.True(template.screws.Count(s => s.through.Any(t => t[0] == p)) >= 2, $"seed {seed}: plate {p} held by fewer than two screws");
+                for (int q = p + 1; q < template.plates.Count; q++)
+                    if (template.plates[p].layer == template.plates[q].layer)
+                        Assert.True(SweepsApart(template.plates[p], outlines[p], template.plates[q], outlines[q]), $"seed {seed}: plates {p} and {q} can swing into each other");
+            }
+        }
+        Assert.True(boards >= 2);
+    }
+
+    private static bool HoleAt(PlateRecord plate, Vector2 at) =>
+        PlateHoles(plate).Any(h => Vector2.Distance(h, at) < 0.05f);
+
+    private static IEnumerable<Vector2> PlateHoles(PlateRecord plate)
+    {
+        var (sin, cos) = MathF.SinCos(plate.rotation * MathF.PI / 180f);
+        foreach (var h in plate.holes)
+            yield return new Vector2(plate.pos[0] + h[0] * cos - h[1] * sin, plate.pos[1] + h[0] * sin + h[1] * cos);
+    }
+
+    private static bool SweepsApart(PlateRecord a, Outline oa, PlateRecord b, Outline ob)
+    {
+        foreach (var pa in PlateHoles(a))
+            foreach (var pb in PlateHoles(b))
+            {
+                float ra = oa.Points.Max(c => Vector2.Distance(c, pa)), rb = ob.Points.Max(c => Vector2.Distance(c, pb));
+                if (Vector2.Distance(pa, pb) < ra + rb) return false;
+            }
+        return true;
+    }
+
     [Fact]
     public void Colours_are_spread_so_small_levels_repeat_none_and_touching_plates_never_share_one()
     {

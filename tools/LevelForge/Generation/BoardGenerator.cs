@@ -50,13 +50,13 @@ public static class BoardGenerator
         while (true)
         {
             sites = Classify(grid, plates);
-            var idle = plates.FirstOrDefault(plate => !Steady(grid, plate, sites));
+            var idle = plates.FirstOrDefault(plate => !Steady(grid, plate, sites) || Screwed(plate, sites) < p.MinScrewsPerPlate);
             if (idle is null) break;
             plates.Remove(idle);
             if (plates.Count == 0) return null;
         }
 
-        var parking = Parking(rng, grid, plates, sites, p.ParkingHoles);
+        var parking = Parking(rng, grid, plates, sites, p.ParkingHoles, p.MinScrewsPerPlate);
         if (parking.Count < p.ParkingHoles) return null;
 
         var free = Enumerable.Range(0, grid.Count).Where(i => sites[i] == Site.Free).ToList();
@@ -115,7 +115,7 @@ public static class BoardGenerator
     /// Lined-up sites left without a screw, as many as <paramref name="wanted"/>, each where every plate over
     /// it stays held still by the screws it keeps.
     /// </summary>
-    private static HashSet<int> Parking(Random rng, HoleGrid grid, List<PlacedPlate> plates, Site[] sites, int wanted)
+    private static HashSet<int> Parking(Random rng, HoleGrid grid, List<PlacedPlate> plates, Site[] sites, int wanted, int minScrews)
     {
         var parking = new HashSet<int>();
         if (wanted <= 0) return parking;
@@ -125,11 +125,13 @@ public static class BoardGenerator
         {
             if (parking.Count == wanted) break;
             parking.Add(site);
-            if (plates.Where(pl => pl.Holes.Contains(site)).All(pl => Steady(grid, pl, sites, parking))) continue;
+            if (plates.Where(pl => pl.Holes.Contains(site)).All(pl => Steady(grid, pl, sites, parking) && Screwed(pl, sites) - pl.Holes.Count(parking.Contains) >= minScrews)) continue;
             parking.Remove(site);
         }
         return parking;
     }
+
+    private static int Screwed(PlacedPlate plate, Site[] sites) => plate.Holes.Count(h => sites[h] == Site.Aligned);
 
     /// <summary>Held by two screws, or by one at its centre.</summary>
     private static bool Steady(HoleGrid grid, PlacedPlate plate, Site[] sites, HashSet<int>? empty = null)
@@ -182,29 +184,28 @@ public static class BoardGenerator
         return 0;
     }
 
-    /// <summary>True when the two plates' strips do not overlap: the board columns each sweeps hanging on any of its holes, or falling from there.</summary>
+    /// <summary>
+    /// True when neither plate can swing into the other: around every hole either may hang on, the circle it
+    /// sweeps (as far as its farthest corner) stays clear of every circle the other sweeps.
+    /// </summary>
     private static bool Apart(HoleGrid grid, PlacedPlate a, PlacedPlate b)
     {
-        var (aMin, aMax) = Strip(grid, a);
-        var (bMin, bMax) = Strip(grid, b);
-        return aMax + LayerGap < bMin || bMax + LayerGap < aMin;
+        foreach (var (pa, ra) in Sweeps(grid, a))
+            foreach (var (pb, rb) in Sweeps(grid, b))
+                if (Vector2.Distance(pa, pb) < ra + rb + LayerGap) return false;
+        return true;
     }
 
-    /// <summary>The x range a plate can reach: around each of its holes, as far as its farthest corner.</summary>
-    private static (float Min, float Max) Strip(HoleGrid grid, PlacedPlate plate)
+    /// <summary>The circles a plate can sweep: one per hole, out to its farthest corner; a disc on its centre hole only turns.</summary>
+    private static IEnumerable<(Vector2 Pivot, float Reach)> Sweeps(HoleGrid grid, PlacedPlate plate)
     {
-        float min = float.MaxValue, max = float.MinValue;
         foreach (int site in plate.Holes)
         {
             var pivot = grid.Point(site);
             float reach = 0f;
             foreach (var corner in plate.Outline.Points) reach = MathF.Max(reach, Vector2.Distance(corner, pivot));
-            // A disc on its centre hole only turns.
-            if (plate.Holes.Count == 1 && Vector2.Distance(pivot, plate.Outline.Centroid()) < 0.15f) reach = plate.Outline.Bounds().Max.X - pivot.X;
-            min = MathF.Min(min, pivot.X - reach);
-            max = MathF.Max(max, pivot.X + reach);
+            yield return (pivot, reach);
         }
-        return (min, max);
     }
 
     /// <summary>Grid points the plate covers that another plate covers too; shared holes count double.</summary>

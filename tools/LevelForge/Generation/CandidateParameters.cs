@@ -37,6 +37,9 @@ public sealed record CandidateParameters
     /// <summary>Screws a plate is held by at most (its holes beyond these stay empty).</summary>
     public int MaxScrewsPerPlate { get; init; } = 3;
 
+    /// <summary>Screws a plate is held by at least: with no hole free in the open, the first plate to fall costs that many parked screws.</summary>
+    public int MinScrewsPerPlate { get; init; } = 1;
+
     /// <summary>Free board holes outside every plate at the start.</summary>
     public int SpareHoles { get; init; } = 3;
 
@@ -54,9 +57,9 @@ public sealed record CandidateParameters
     public int ParkingHoles { get; init; }
 
     /// <summary>
-    /// Plates of one layer stay out of each other's way whatever screws they hang on: no two of them share
-    /// a strip of the board from top to bottom that either can swing or fall through. Nothing then rests on
-    /// anything, so every move settles as the solver's quick model says.
+    /// Plates of one layer stay out of each other's swing whatever screw they hang on, so nothing of a
+    /// layer rests against anything swinging and every move comes to rest as the solver's quick model says
+    /// (a plate may still fall onto one below it).
     /// </summary>
     public bool IsolatedLayers { get; init; }
 

@@ -96,7 +96,9 @@ public static class SlotPlan
             Plates = plain.Plates + 8,
             Layers = 8,
             IsolatedLayers = true,
-            MaxScrewsPerPlate = 3 + rng.Next(3),
+            MaxScrewsPerPlate = 4 + rng.Next(2),
+            MinScrewsPerPlate = 3,
+            SpareHoles = 0,
             HiddenHoleShare = 0.2f * (float)rng.NextDouble(),
             Bombs = 0,
         };

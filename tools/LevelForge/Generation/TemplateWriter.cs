@@ -36,6 +36,13 @@ public static partial class TemplateWriter
         return LevelTemplateLoader.Parse(doc.RootElement);
     }
 
+    /// <summary>A deep copy, through the JSON form.</summary>
+    public static LevelTemplate Copy(LevelTemplate template)
+    {
+        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(template, Options));
+        return LevelTemplateLoader.Parse(doc.RootElement);
+    }
+
     [GeneratedRegex(@"\[\s*((?:-?[0-9.eE+-]+,?\s*)+)\]")]
     private static partial Regex NumberArray();
 

@@ -32,7 +32,9 @@ public static class SolutionRecorder
             ? new LevelMetrics { minMoves = r.MinMoves, winningFirstMoves = r.WinningFirstMoves, reachablePositions = r.ReachablePositions, deadEndShare = r.DeadEndShare }
             : null;
         // Figures of a search that stopped at its bound would be checked against what it never saw: only the full ones are kept.
-        if (!SameMetrics(template.metrics, metrics) && (solved || template.metrics is { } old && old.minMoves != r.MinMoves))
+        // A template without figures gets them only along with a new line, so hand-written files keep their own layout.
+        bool keeps = template.metrics is not null || changed;
+        if (keeps && !SameMetrics(template.metrics, metrics) && (solved || template.metrics is { } old && old.minMoves != r.MinMoves))
         {
             template.metrics = metrics;
             said.Add(solved ? "metrics from the full search" : "stale metrics dropped");

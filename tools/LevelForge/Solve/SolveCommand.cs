@@ -14,7 +14,7 @@ public static class SolveCommand
     {
         bool check = false, quiet = false, worker = false, record = false;
         string? resume = null;
-        int jobs = 1, sample = 0;
+        int jobs = 1, sample = 0, deadEnds = 0;
         var options = new SolveOptions();
         var passOn = new List<string>();
         while (args.Length > 0 && args[0].StartsWith("--", StringComparison.Ordinal))
@@ -32,6 +32,12 @@ public static class SolveCommand
             else if (args[0] == "--resume" && args.Length > 1)
             {
                 resume = args[1];
+                args = args[1..];
+            }
+            else if (Number(args, "--dead-ends") is { } d)
+            {
+                deadEnds = d;
+                passOn.AddRange(["--dead-ends", args[1]]);
                 args = args[1..];
             }
             else if (Number(args, "--jobs") is { } j)
@@ -68,7 +74,7 @@ public static class SolveCommand
             var results = bar is null ? output : new StringWriter();
             void Work(SolveProgressBar? b) => code = jobs > 1 && files.Count > 1
                 ? SolveWorkers.Run(files, jobs, passOn, results, errors, journal, b)
-                : Run(files, results, check, options, journal, b, worker, record);
+                : Run(files, results, check, options, journal, b, worker, record, deadEnds);
             if (bar is null) Work(null);
             else bar.Show(files.Count, Work);
             if (!ReferenceEquals(results, output)) output.Write(results.ToString());
@@ -113,7 +119,7 @@ public static class SolveCommand
     /// block with a line "end", so the process that started it knows the block is whole.
     /// </summary>
     public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null, SolveJournal? journal = null,
-        SolveProgressBar? bar = null, bool worker = false, bool record = false)
+        SolveProgressBar? bar = null, bool worker = false, bool record = false, int deadEnds = 0)
     {
         int failed = 0, done = 0;
         options ??= new SolveOptions();
@@ -125,7 +131,7 @@ public static class SolveCommand
             {
                 string name = Name(file);
                 var these = bar is null ? options : options with { Cancel = bar.Stop, Progress = p => bar.Searching(name, p) };
-                lines = Solve(file, check, these, record);
+                lines = Solve(file, check, these, record, deadEnds);
                 // A level cut short by a stop is solved again next time.
                 if (bar is { Stop.IsCancellationRequested: true }) break;
                 journal?.Record(file, lines);
@@ -143,7 +149,7 @@ public static class SolveCommand
     }
 
     /// <summary>The lines printed for one template: "ok" or "FAIL", what was found, then one line per fault.</summary>
-    private static List<string> Solve(string file, bool check, SolveOptions? options, bool record)
+    private static List<string> Solve(string file, bool check, SolveOptions? options, bool record, int deadEnds)
     {
         string name = Name(file);
         var template = TemplateFiles.Read(file, out var unreadable);
@@ -160,8 +166,22 @@ public static class SolveCommand
         var lines = new List<string> { $"{(faults.Count == 0 ? "ok  " : "FAIL")} {name}: {Describe(result)}" };
         foreach (var fault in faults) lines.Add($"     {fault}");
         if (recorded.Length > 0) lines.Add($"     record: {recorded}");
+        // Where the search could not visit every position, a sample stands in for the share of dead ends.
+        if (deadEnds > 0 && double.IsNaN(result.DeadEndShare) && result.MinMovesExact)
+        {
+            var sample = Generation.DeadEndSampler.Run(template, deadEnds, result.MinMoves, Seed(name), cancel: options?.Cancel ?? default);
+            lines.Add($"     dead ends: {sample}");
+        }
         if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
         return lines;
+    }
+
+    /// <summary>A seed that depends only on the level's name, so a sample is the same on every run.</summary>
+    private static int Seed(string name)
+    {
+        int seed = 17;
+        foreach (char c in name) seed = seed * 31 + c;
+        return seed;
     }
 
     /// <summary>A template's name in the output: its folder and file, "HardLevels/Level 3".</summary>
