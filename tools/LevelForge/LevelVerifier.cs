@@ -196,7 +196,8 @@ public static class LevelVerifier
         return ad >= 0 && ad < board.adScrewHoles.Count ? board.adScrewHoles[ad] : null;
     }
 
-    private static void Tap(HeadlessHost host, Vector3 world)
+    /// <summary>A player's tap at a world point: press and release, then a frame to spare.</summary>
+    internal static void Tap(HeadlessHost host, Vector3 world)
     {
         host.TapWorld(new Vector2(world.X, world.Y));
         host.Step(FramesPerTap);

@@ -15,8 +15,6 @@ public static class DeadEndSampler
     /// <summary>Seconds the game runs after each random move before the next one.</summary>
     private const float SecondsAfterMove = 3f;
 
-    private const int FramesPerTap = 3;
-
     /// <summary>What the sample found: of <see cref="Size"/> positions, how many are dead and how many the solver could not tell.</summary>
     public readonly record struct Sample(int Size, int Dead, int Unknown)
     {
@@ -87,8 +85,8 @@ public static class DeadEndSampler
                 return null;
             }
             var (screw, hole) = legal[rng.Next(legal.Count)];
-            Tap(host, screw.Transform.Position);
-            Tap(host, hole.Transform.Position);
+            LevelVerifier.Tap(host, screw.Transform.Position);
+            LevelVerifier.Tap(host, hole.Transform.Position);
             host.StepSeconds(SecondsAfterMove);
         }
         won = board.plates.Count == 0 || Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win;
@@ -145,11 +143,5 @@ public static class DeadEndSampler
         for (int i = 0; i < holes.Count; i++)
             if (ReferenceEquals(holes[i], hole)) return i;
         return -1;
-    }
-
-    private static void Tap(HeadlessHost host, Vector3 world)
-    {
-        host.TapWorld(new Vector2(world.X, world.Y));
-        host.Step(FramesPerTap);
     }
 }

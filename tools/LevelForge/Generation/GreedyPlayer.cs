@@ -11,8 +11,6 @@ namespace LevelForge.Generation;
 /// </summary>
 public static class GreedyPlayer
 {
-    private const int FramesPerTap = 3;
-
     /// <summary>Frames a free plate gets to fall past the line: ten seconds.</summary>
     private const int FallFrames = 600;
 
@@ -57,16 +55,16 @@ public static class GreedyPlayer
         foreach (int s in ScrewsByUrgency(board, shuffle))
         {
             var screw = board.screws[s];
-            Tap(host, screw.Transform.Position);
+            LevelVerifier.Tap(host, screw.Transform.Position);
             if (!ReferenceEquals(input.SelectedScrew, screw)) continue;
             foreach (int h in targets)
             {
                 var hole = board.boardScrewHoles[h];
-                Tap(host, hole.Transform.Position);
+                LevelVerifier.Tap(host, hole.Transform.Position);
                 if (ReferenceEquals(screw.BoardScrewHole, hole)) return new LevelMove(s, h);
             }
             // Put it back where it was.
-            Tap(host, screw.BoardScrewHole!.Transform.Position);
+            LevelVerifier.Tap(host, screw.BoardScrewHole!.Transform.Position);
         }
         return null;
     }
@@ -123,11 +121,5 @@ public static class GreedyPlayer
         int mask = 0;
         for (int d = 1; d <= PuzzleLayers.PlateLayerCount; d++) mask |= 1 << PuzzleLayers.PlateLayer(d);
         return mask;
-    }
-
-    private static void Tap(HeadlessHost host, Vector3 world)
-    {
-        host.TapWorld(new Vector2(world.X, world.Y));
-        host.Step(FramesPerTap);
     }
 }
