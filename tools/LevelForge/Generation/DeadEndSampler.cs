@@ -15,6 +15,13 @@ public static class DeadEndSampler
     /// <summary>Seconds the game runs after each random move before the next one.</summary>
     private const float SecondsAfterMove = 3f;
 
+    /// <summary>Positions sampled per level unless asked otherwise.</summary>
+    public const int DefaultSize = 16;
+
+    /// <summary>Plain levels only: bombs, saws and keys change what a position is beyond where plates and screws are.</summary>
+    public static bool Applies(LevelTemplate template) =>
+        template.saws.Count == 0 && template.keys.Count == 0 && template.plates.All(p => p.bomb is null);
+
     /// <summary>What the sample found: of <see cref="Size"/> positions, how many are dead and how many the solver could not tell.</summary>
     public readonly record struct Sample(int Size, int Dead, int Unknown)
     {

@@ -17,6 +17,9 @@ public static class GenerateCommand
     public const string Usage =
         "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--dump DIR]";
 
+    /// <summary>Where each slot's progress and figures are kept between runs.</summary>
+    public static string DefaultProgress => Path.Combine(Path.GetTempPath(), "levelforge-progress");
+
     private sealed class Options
     {
         public Series Series = Series.Catalogue;
@@ -24,7 +27,7 @@ public static class GenerateCommand
         public int Jobs = Math.Max(1, Environment.ProcessorCount / 2);
         public int Attempts = 400;
         public string Assets = AssetsLocator.Find();
-        public string Progress = Path.Combine(Path.GetTempPath(), "levelforge-progress");
+        public string Progress = DefaultProgress;
         public bool Fresh;
         public bool Worker;
         public bool Recolour;

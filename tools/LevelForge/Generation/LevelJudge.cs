@@ -17,6 +17,9 @@ public sealed record CandidateMeasure(
 
     /// <summary>The solver's figures as a template keeps them, when the solver measured the level.</summary>
     public LevelMetrics? Recorded { get; init; }
+
+    /// <summary>The solver's whole result, when it measured the level.</summary>
+    public SolveResult? Result { get; init; }
 }
 
 /// <summary>Measures a candidate: a line found by playing it greedily in the real game.</summary>
@@ -50,6 +53,7 @@ public static class LevelJudge
         return new CandidateMeasure(r.MinMoves, r.WinningFirstMoves, r.ReachablePositions, full ? r.DeadEndShare : double.NaN,
             r.Elapsed.TotalSeconds, "solved", r.Solution)
         {
+            Result = r,
             Recorded = !full ? null : new LevelMetrics
             {
                 minMoves = r.MinMoves,

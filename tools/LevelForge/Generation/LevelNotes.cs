@@ -15,7 +15,7 @@ public static class LevelNotes
         int layers = t.plates.Select(p => p.layer).Distinct().Count();
         int spare = p.SpareHoles;
         int locks = p.LockedHoles + p.LockAllHoles + p.AdLockedHoles;
-        int hidden = t.holes.Count - t.screws.Count - spare - locks;
+        int hidden = t.holes.Count - t.screws.Count - spare - locks - p.ParkingHoles;
         var parts = new List<string>();
         var shapes = t.plates.Select(ShapeName).Distinct().Where(s => s != "bar").ToList();
         parts.Add($"{Count(t.plates.Count, "plate")} on {Count(layers, "layer")}");
@@ -24,8 +24,9 @@ public static class LevelNotes
 
         var asks = new List<string>();
         if (t.plates.Any(p => p.bomb is not null)) asks.Add("drop the bomb plate onto the plate below it");
+        if (p.ParkingHoles > 0 && spare == 0) asks.Add("no hole in the open: park a screw in a lined-up plate hole to drop a plate, then move it again");
         if (hidden >= 2) asks.Add("free the plates that hide holes first");
-        if (spare <= 2) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
+        if (spare <= 2 && !(p.ParkingHoles > 0 && spare == 0)) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
         if (t.holes.Any(h => h.isLocked || h.isLockAll)) asks.Add("locked holes take no screw");
         if (t.holes.Any(h => h.adsLocked)) asks.Add("the ad hole is never needed");
         if (asks.Count == 0) asks.Add(layers > 1 ? "clear them top layer first" : "one plate at a time into the free holes");

@@ -22,6 +22,9 @@ public sealed class SolvedFigures
     /// <summary>Share of dead ends, or -1 when the search stopped at its bound before it could tell.</summary>
     public double deadEndShare { get; set; } = -1;
 
+    /// <summary>When not 0, <see cref="deadEndShare"/> is the share among this many positions met by random play, not among all.</summary>
+    public int deadEndSample { get; set; }
+
     public double seconds { get; set; }
 }
 
@@ -43,17 +46,10 @@ public static class SlotMeasure
         var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = LevelJudge.SolverBound });
         bool solved = r.Status == SolveStatus.Solved;
         bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact);
-        var figures = new SolvedFigures
-        {
-            status = solved ? "solved" : proved ? "minimum proved" : r.Status.ToString(),
-            minMoves = r.MinMoves,
-            exact = proved,
-            winningFirstMoves = solved ? r.WinningFirstMoves : 0,
-            firstMoves = r.FirstMoves,
-            positions = r.ReachablePositions,
-            deadEndShare = solved ? r.DeadEndShare : -1,
-            seconds = r.Elapsed.TotalSeconds,
-        };
+        var sample = proved && !solved && DeadEndSampler.Applies(template)
+            ? DeadEndSampler.Run(template, DeadEndSampler.DefaultSize, r.MinMoves, slot)
+            : (DeadEndSampler.Sample?)null;
+        var figures = Figures(r, sample);
         if (proved && r.Confirmed && r.MinMoves < template.solution.Count && r.Solution.Count == r.MinMoves)
         {
             if (SolutionRecorder.TryLine(template, file, r.Solution)) TemplateWriter.Write(template, file);
@@ -70,9 +66,34 @@ public static class SlotMeasure
             };
             TemplateWriter.Write(template, file);
         }
+        Save(progressFolder, series, slot, figures);
+        return figures;
+    }
+
+    /// <summary>The report's figures of a search, with a sampled dead-end share where the search could not tell.</summary>
+    public static SolvedFigures Figures(SolveResult r, DeadEndSampler.Sample? sample)
+    {
+        bool solved = r.Status == SolveStatus.Solved;
+        bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact);
+        bool sampled = !solved && sample is { } s && !double.IsNaN(s.Share);
+        return new SolvedFigures
+        {
+            status = solved ? "solved" : proved ? "minimum proved" : r.Status.ToString(),
+            minMoves = r.MinMoves,
+            exact = proved,
+            winningFirstMoves = solved ? r.WinningFirstMoves : 0,
+            firstMoves = r.FirstMoves,
+            positions = r.ReachablePositions,
+            deadEndShare = solved ? r.DeadEndShare : sampled ? sample!.Value.Share : -1,
+            deadEndSample = sampled ? sample!.Value.Size - sample.Value.Unknown : 0,
+            seconds = r.Elapsed.TotalSeconds,
+        };
+    }
+
+    public static void Save(string progressFolder, Series series, int slot, SolvedFigures figures)
+    {
         Directory.CreateDirectory(progressFolder);
         File.WriteAllText(FiguresFile(progressFolder, series, slot), JsonSerializer.Serialize(figures));
-        return figures;
     }
 
     public static SolvedFigures? Read(string progressFolder, Series series, int slot)

@@ -25,6 +25,17 @@ public static class SlotPlan
     /// <summary>About the most screws a readable board holds.</summary>
     public const int MostScrews = 34;
 
+    /// <summary>The series and number of a level file by its folder and name ("HardLevels/Level 7.json"), or null.</summary>
+    public static (Series Series, int Number)? SlotOf(string file)
+    {
+        var folder = Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(file)));
+        var name = Path.GetFileNameWithoutExtension(file);
+        if (!name.StartsWith("Level ", StringComparison.Ordinal) || !int.TryParse(name[6..], out int n)) return null;
+        if (folder == Folder(Series.Catalogue)) return (Series.Catalogue, n);
+        if (folder == Folder(Series.Hard)) return (Series.Hard, n);
+        return null;
+    }
+
     public static string Folder(Series series) => series == Series.Catalogue ? "ScrewNewLevelPrefab" : "HardLevels";
 
     /// <summary>Catalogue slots that teach the items with levels made by hand; the generator leaves them alone.</summary>
@@ -51,7 +62,8 @@ public static class SlotPlan
         int least = centre - tolerance;
         // The curve's last spike reaches 30 moves at least.
         if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
-        double deadEnds = series == Series.Hard ? 0.1 + 0.4 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
+        // Sampled, the parking boards show a fifth to a quarter of dead ends: the floor rises towards that.
+        double deadEnds = series == Series.Hard ? 0.05 + 0.2 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
         return new TargetBand(least, Math.Max(least, centre + tolerance), deadEnds);
     }
 
@@ -97,7 +109,7 @@ public static class SlotPlan
             Layers = 8,
             IsolatedLayers = true,
             MaxScrewsPerPlate = 4 + rng.Next(2),
-            MinScrewsPerPlate = 3,
+            MinScrewsPerPlate = 2 + rng.Next(2),
             SpareHoles = 0,
             HiddenHoleShare = 0.2f * (float)rng.NextDouble(),
             Bombs = 0,

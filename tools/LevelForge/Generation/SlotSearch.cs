@@ -108,15 +108,27 @@ public sealed class SlotSearch
         var band = SlotPlan.Band(series, slot);
         // Without a bomb a solved level takes one move per screw: a board with too few or too many is not worth playing out.
         bool bombs = template.plates.Any(x => x.bomb is not null);
-        // Parked screws move twice: such a board may need up to two moves more per parking hole.
+        // Parked screws move twice: with no hole in the open, the first plate to fall costs about its screws but one in parked screws.
         bool parks = parameters.ParkingHoles > 0;
-        if (template.screws.Count + (parks ? 2 * parameters.ParkingHoles : 0) < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return Refuse($"{template.screws.Count} screws");
+        if (template.screws.Count + (parks ? parameters.MinScrewsPerPlate : 0) < band.MinMoves || (!bombs && template.screws.Count > band.MaxMoves)) return Refuse($"{template.screws.Count} screws");
         // A greedy win first, as a cheap sign the board can be won; then the solver proves the minimum.
         // The greedy player never parks a screw, so boards with parking holes go to the solver straight away.
         var metrics = parks ? LevelJudge.Solve(template) : LevelJudge.Measure(template, seed);
         if (metrics is not null && bombs && !metrics.Solved) metrics = LevelJudge.Solve(template);
         if (metrics is null || !metrics.Solved) return Refuse(metrics is null ? "not proved" : "not solved");
-        if (!band.Holds(metrics.MinMoves, metrics.DeadEndShare)) return Refuse($"{metrics.MinMoves} moves, {metrics.DeadEndShare:P0} dead ends, {template.screws.Count} screws");
+        if (!band.Holds(metrics.MinMoves, double.NaN)) return Refuse($"{metrics.MinMoves} moves, {template.screws.Count} screws");
+        // A new hard level never takes fewer moves than the one it would replace.
+        if (series == Series.Hard && File.Exists(levelFile) && TemplateWriter.Read(levelFile).solution.Count > metrics.MinMoves)
+            return Refuse($"{metrics.MinMoves} moves, shorter than the shipped level");
+        // The band's floor on dead ends, from a sample where the search could not visit every position.
+        double deadEnds = metrics.DeadEndShare;
+        DeadEndSampler.Sample? sample = null;
+        if (band.MinDeadEndShare > 0 && double.IsNaN(deadEnds) && DeadEndSampler.Applies(template))
+        {
+            sample = DeadEndSampler.Run(template, DeadEndSampler.DefaultSize, metrics.MinMoves, seed);
+            deadEnds = sample.Value.Share;
+        }
+        if (!band.Holds(metrics.MinMoves, deadEnds)) return Refuse($"{metrics.MinMoves} moves, {deadEnds:P0} dead ends");
         if (series == Series.Catalogue && !WinnableInTime(slot, metrics.MinMoves)) return Refuse("too slow for the clock");
 
         template.name = $"Level {slot}";
@@ -133,6 +145,7 @@ public sealed class SlotSearch
             return Refuse("verify: " + verdict.Reason);
         }
         File.Move(candidate, levelFile, overwrite: true);
+        if (metrics.Result is { } result) SlotMeasure.Save(Path.GetDirectoryName(progressFile)!, series, slot, SlotMeasure.Figures(result, sample));
         moves = metrics.MinMoves;
         return true;
     }

@@ -12,6 +12,9 @@ public sealed record LevelRow(
     int Plates, int Screws, int Layers, double SolveSeconds, string Status, string Note)
 {
     public string Label => Series == "hard" ? $"H{Number}" : Number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>When not 0, the dead-end share is a sample's: this many positions met by random play.</summary>
+    public int DeadEndSample { get; init; }
 }
 
 /// <summary>
@@ -70,7 +73,10 @@ public static class ReportCommand
         int plates = template.plates.Count, screws = template.screws.Count, layers = template.plates.Select(p => p.layer).Distinct().Count();
         if (solved is { exact: true })
             return new LevelRow(series, number, file, solved.minMoves, solved.winningFirstMoves,
-                solved.deadEndShare < 0 ? double.NaN : solved.deadEndShare, plates, screws, layers, solved.seconds, solved.status, template.note);
+                solved.deadEndShare < 0 ? double.NaN : solved.deadEndShare, plates, screws, layers, solved.seconds, solved.status, template.note)
+            {
+                DeadEndSample = solved.deadEndSample,
+            };
         var metrics = LevelJudge.Report(template);
         return new LevelRow(series, number, file, metrics.MinMoves, metrics.WinningFirstMoves, metrics.DeadEndShare,
             plates, screws, layers, solved?.seconds ?? metrics.Seconds,
@@ -103,6 +109,8 @@ public static class ReportCommand
         s.AppendLine("\"minimum proved\" when it stopped at its bound of positions but proved the minimum, so the dead-end share is unknown;");
         s.AppendLine("\"solved\" from the recorded line alone when it takes one move per screw, which no line can beat without a bomb;");
         s.AppendLine("\"solver: unsettled\" when some branch of the search left a plate swinging past the solver's settle cap.");
+        s.AppendLine("A dead-end share \"(of N)\" is a sample's: N positions met by random legal moves through the game, each proved");
+        s.AppendLine("winnable or not by the solver (`solve --dead-ends N`), where the positions are too many to visit all.");
         s.AppendLine();
         s.AppendLine(CurveSummary(rows));
         s.AppendLine();
@@ -116,7 +124,7 @@ public static class ReportCommand
                 ? $"{SlotSearch.LevelSeconds(r.Number):0} for {r.Moves * 3}"
                 : $"{Zarvek.GameManager.HardLevelTime:0}";
             s.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {Share(r.DeadEndShare)} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
+                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {Share(r.DeadEndShare)}{(r.DeadEndSample > 0 ? $" (of {r.DeadEndSample})" : "")} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
         }
         return s.ToString();
     }

@@ -63,9 +63,10 @@ public static class SolveCommand
         if (sample > 0) files = Sample(files, sample, DateTime.UtcNow.DayOfYear);
         if (check) passOn.Insert(0, "--check");
         if (record) passOn.Insert(0, "--record");
-        // Every run keeps a journal, so a stopped one can go on; only --resume reads it back.
+        // A run under the bar keeps a journal, so one stopped with Ctrl+C can go on; only --resume reads it back.
         string journalFile = resume ?? DefaultJournal(passOn, files);
-        var journal = worker ? null : resume is null ? SolveJournal.Fresh(journalFile, string.Join(' ', passOn)) : SolveJournal.Open(resume, string.Join(' ', passOn));
+        var journal = resume is not null ? SolveJournal.Open(resume, string.Join(' ', passOn))
+            : quiet ? null : SolveJournal.Fresh(journalFile, string.Join(' ', passOn));
         var bar = quiet ? null : new SolveProgressBar();
         try
         {
@@ -167,11 +168,15 @@ public static class SolveCommand
         foreach (var fault in faults) lines.Add($"     {fault}");
         if (recorded.Length > 0) lines.Add($"     record: {recorded}");
         // Where the search could not visit every position, a sample stands in for the share of dead ends.
-        if (deadEnds > 0 && double.IsNaN(result.DeadEndShare) && result.MinMovesExact)
+        Generation.DeadEndSampler.Sample? sample = null;
+        if (deadEnds > 0 && double.IsNaN(result.DeadEndShare) && result.MinMovesExact && Generation.DeadEndSampler.Applies(template))
         {
-            var sample = Generation.DeadEndSampler.Run(template, deadEnds, result.MinMoves, Seed(name), cancel: options?.Cancel ?? default);
+            sample = Generation.DeadEndSampler.Run(template, deadEnds, result.MinMoves, Seed(name), cancel: options?.Cancel ?? default);
             lines.Add($"     dead ends: {sample}");
         }
+        // What the report lists, kept where "generate --measure" gathers it from.
+        if (record && Generation.SlotPlan.SlotOf(file) is { } slot)
+            Generation.SlotMeasure.Save(Generation.GenerateCommand.DefaultProgress, slot.Series, slot.Number, Generation.SlotMeasure.Figures(result, sample));
         if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
         return lines;
     }
