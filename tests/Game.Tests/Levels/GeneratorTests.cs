@@ -87,7 +87,7 @@ public class GeneratorTests
             if (template is null) continue;
             boards++;
             Assert.Empty(LevelLint.Check(template));
-            var outlines = template.plates.Select(pl => new Outline(LevelForge.PlateShapes.DrawnOutline(pl))).ToList();
+            var outlines = template.plates.Select(pl => new Outline(PlateShapes.DrawnOutline(pl))).ToList();
             var screwed = template.screws.Select(s => s.hole).ToHashSet();
             // A parking hole: no screw, and every plate over it has a hole lined up there.
             int parking = 0;
