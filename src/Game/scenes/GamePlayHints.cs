@@ -13,7 +13,7 @@ public static class GamePlayHints
     public static readonly Color RingColor = new(0.55f, 1f, 1f);
     public static readonly Color BannerColor = new(0.55f, 0.16f, 0.14f, 0.95f);
 
-    public const float BannerHeight = 120f;
+    public const float BannerHeight = 100f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -62,14 +62,15 @@ public static class GamePlayHints
         var ring = new SceneObject(engine, "HintRing");
         var shape = PuzzleLook.AddShape(ring, ShapeKind.Circle, PuzzleLook.ScrewSortingLayer, 31);
         shape.Radius = HintTarget.PinRadius;
-        shape.FillColor = RingColor with { A = 0.15f };
+        shape.FillColor = RingColor with { A = 0.22f };
         shape.OutlineColor = RingColor;
-        shape.OutlineWidth = 0.09f;
+        shape.OutlineWidth = 0.11f;
         ring.SetActive(false);
 
         var frame = UiKit.Fill("HintFrame", host.Transform);
         frame.GetComponent<UiRect>()!.Stretch(-10, -10, -10, -10);
-        var image = UiKit.Box(frame, new Color(0, 0, 0, 0), cornerRadius: 34);
+        // A faint glow inside: a box with no fill is not drawn at all, its outline neither.
+        var image = UiKit.Box(frame, RingColor with { A = 0.12f }, cornerRadius: 34);
         image.OutlineColor = RingColor;
         image.OutlineWidth = 8;
         image.RaycastTarget = false;
@@ -87,7 +88,7 @@ public static class GamePlayHints
     private static DeadEndBanner BuildBanner(Transform canvas, GameplayMenu menu)
     {
         var top = new Vector2(0.5f, 0f);
-        var strip = UiKit.Rect("DeadEndBanner", canvas, top, top, top, new Vector2(0, GamePlayHud.TopBarHeight + 14), new Vector2(1000, BannerHeight));
+        var strip = UiKit.Rect("DeadEndBanner", canvas, top, top, top, new Vector2(0, GamePlayHud.TopBarHeight + 12), new Vector2(1000, BannerHeight));
         var image = UiKit.Box(strip, BannerColor, cornerRadius: 40);
         image.ShadowOffset = UiKit.Shadow * 0.5f;
         var text = UiKit.Rect("Message", strip.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(480, BannerHeight));
@@ -97,9 +98,9 @@ public static class GamePlayHints
         var banner = strip.AddComponent<DeadEndBanner>();
         banner.banner = strip;
         banner.menu = menu;
-        banner.undoButton = UiKit.Button("UndoButton", strip.Transform, "UNDO", right, new Vector2(-390, 0), new Vector2(160, 84), UiKit.ButtonSecondary, fontSize: 36);
-        banner.restartButton = UiKit.Button("RestartButton", strip.Transform, "RESTART", right, new Vector2(-190, 0), new Vector2(200, 84), UiKit.ButtonSecondary, fontSize: 36);
-        banner.closeButton = UiKit.Button("CloseButton", strip.Transform, "X", right, new Vector2(-50, 0), new Vector2(64, 64), new Color(0, 0, 0, 0.25f), fontSize: 34);
+        banner.undoButton = UiKit.Button("UndoButton", strip.Transform, "UNDO", right, new Vector2(-390, 0), new Vector2(160, 72), UiKit.ButtonSecondary, fontSize: 36);
+        banner.restartButton = UiKit.Button("RestartButton", strip.Transform, "RESTART", right, new Vector2(-190, 0), new Vector2(200, 72), UiKit.ButtonSecondary, fontSize: 36);
+        banner.closeButton = UiKit.Button("CloseButton", strip.Transform, "X", right, new Vector2(-50, 0), new Vector2(60, 60), new Color(0, 0, 0, 0.25f), fontSize: 34);
         strip.SetActive(false);
         return banner;
     }

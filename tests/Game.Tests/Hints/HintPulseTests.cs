@@ -8,6 +8,15 @@ public class HintPulseTests
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
+    // The commands painted in the hint's colour, in screen or world space.
+    private static List<DrawCommand> Painted(PuzzleGame game, DrawSpace space)
+    {
+        var found = new List<DrawCommand>();
+        foreach (var c in game.Host.CollectDrawing().Commands)
+            if (c.Space == space && c.OutlineColor.R == GamePlayHints.RingColor.R && c.OutlineColor.G == GamePlayHints.RingColor.G && c.OutlineColor.A > 0f) found.Add(c);
+        return found;
+    }
+
     private static void AssertRingOn(HintPulse pulse, Transform piece)
     {
         Assert.True(pulse.ring!.ActiveSelf);
@@ -32,6 +41,8 @@ public class HintPulseTests
         Assert.True(Hint(game).Show(next));
         game.Host.Step();
         AssertRingOn(pulse, screw);
+        var ring = Assert.Single(Painted(game, DrawSpace.World));
+        Assert.True(Vector2.Distance(Flat(screw.Position), ring.Position) < 1e-4f);
         float smallest = float.MaxValue, largest = 0f;
         var shape = pulse.ring!.GetComponent<ShapeRenderer>()!;
         for (int f = 0; f < 30; f++)
@@ -71,6 +82,8 @@ public class HintPulseTests
         Assert.False(pulse.ring!.ActiveSelf);
         var button = pulse.frame.Transform.Parent!.SceneObject.GetComponent<ItemButton>();
         Assert.Equal(move.ItemType, button!.item!.itemType);
+        var frame = Assert.Single(Painted(game, DrawSpace.Screen));
+        Assert.True(Vector2.Distance(button.GetComponent<UiRect>()!.ScreenRect.Center, frame.Position) < 1f, "the frame is painted over the button");
         game.Host.StepSeconds(HintPulse.BeatSeconds);
         AssertRingOn(pulse, target);
 
