@@ -7,7 +7,11 @@ using Anvil;
 /// </summary>
 public sealed class DeadEndBanner : Component
 {
-    public const string Message = "No way to win from here";
+    /// <summary>
+    /// What it says. Only screw moves are searched, and an item or a power-up may still clear a board that screws
+    /// cannot, so it claims no more than that.
+    /// </summary>
+    public const string Message = "Screws alone can no longer win";
 
     /// <summary>The banner itself, shown and hidden.</summary>
     public SceneObject? banner;

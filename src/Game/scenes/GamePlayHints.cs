@@ -91,7 +91,7 @@ public static class GamePlayHints
         var strip = UiKit.Rect("DeadEndBanner", canvas, top, top, top, new Vector2(0, GamePlayHud.TopBarHeight + 12), new Vector2(1000, BannerHeight));
         var image = UiKit.Box(strip, BannerColor, cornerRadius: 40);
         image.ShadowOffset = UiKit.Shadow * 0.5f;
-        var text = UiKit.Rect("Message", strip.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(480, BannerHeight));
+        var text = UiKit.Rect("Message", strip.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(500, BannerHeight));
         UiKit.Label(text, DeadEndBanner.Message, 36, Color.White, TextAlign.Left).RichText = false;
 
         var right = new Vector2(1, 0.5f);
