@@ -22,6 +22,7 @@ public class HintBenchmarks
         GameStatics.ResetForTests();
         host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
+        MoveAdvice.AdviseIn(host.Engine);
         int number = int.Parse(largest[(largest.LastIndexOf(' ') + 1)..]);
         if (largest.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
         else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
@@ -29,6 +30,13 @@ public class HintBenchmarks
         ExplainerCard.CloseAll(host.Engine);
         host.Step(300);
         hint = host.Engine.FindObjectOfType<HintButton>()!;
+        // The advisor's thread searches the start first; its allocations would count against every frame measured.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (hint.advice!.VerdictNow(out _) == PositionVerdict.Pending && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
         pin = host.Engine.FindObjectOfType<LevelInfo>()!.solution[0];
         item = LevelMove.UseItem(Item.ItemType.Bomb, 0);
         ItemManager.AddItem(Item.ItemType.Bomb, 1);

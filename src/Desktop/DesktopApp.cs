@@ -187,6 +187,7 @@ public static class DesktopApp
             LogToConsole = true,
         });
         RegisterScenes(engine);
+        MoveAdvice.AdviseIn(engine);
         string scene = StartScene(options);
         if (!engine.Scenes.IsRegistered(scene))
             return (engine, $"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");

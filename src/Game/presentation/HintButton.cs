@@ -14,6 +14,9 @@ public sealed class HintButton : Component
     /// <summary>Said when a paid hint cannot be given (the position could not be worked out).</summary>
     public const string NoAnswer = "No hint for this position; the next one is free";
 
+    /// <summary>Said when the position in play is known to be beyond the search.</summary>
+    public const string NoHintHere = "No hint for this position";
+
     /// <summary>Said when the level has no advice at all (it could not be searched).</summary>
     public const string NoAdvice = "No hints for this level";
 
@@ -82,6 +85,10 @@ public sealed class HintButton : Component
                 banner?.Lost(force: true);
                 return;
             case PositionVerdict.Won:
+                return;
+            case PositionVerdict.Unknown:
+                // Asking again would only spend the same search: no video for an answer that will not come.
+                Toast.Show(Engine, NoHintHere);
                 return;
         }
         if (paid) StartThinking();

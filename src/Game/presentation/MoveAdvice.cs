@@ -1,16 +1,19 @@
+using System.Runtime.CompilerServices;
 using Anvil;
 using Zarvek;
+using Zarvek.Solving;
+using GameState = Zarvek.TypeManager.GameState;
 
 /// <summary>What is known of the position in play.</summary>
 public enum PositionVerdict
 {
-    /// <summary>Not yet worked out (the board is still moving, or the search runs).</summary>
+    /// <summary>Not yet worked out (the search runs).</summary>
     Pending,
 
     /// <summary>It can be won; <see cref="MoveAdvice.VerdictNow"/> gives the first move of a shortest win.</summary>
     Move,
 
-    /// <summary>Proved lost: no sequence of moves wins from here.</summary>
+    /// <summary>Proved lost to screw moves: no line of them wins from here.</summary>
     Lost,
 
     /// <summary>The level is won.</summary>
@@ -21,21 +24,37 @@ public enum PositionVerdict
 }
 
 /// <summary>
-/// Asks about the position in play in the background after every change, once the board is quiet, and
-/// keeps the answer for that position: the dead-end banner is told at once, HINT reads it when asked.
+/// Asks the level's advisor about the position in play after every change, in the background (the search
+/// runs on the advisor's own thread; the game takes a snapshot of the board and polls), and keeps the
+/// answer for that position: the dead-end banner is told at once, HINT reads it when asked. One advisor per
+/// level, opened as the level loads and kept over restarts, in an engine that asked for advice only: the
+/// advisor and the level tools stage the same puzzle scene in engines of their own, which must not each
+/// open advisors of their own.
 /// </summary>
 public sealed class MoveAdvice : Component
 {
+    private static readonly ConditionalWeakTable<Engine, object> advisedEngines = new();
+
+    /// <summary>Levels played in <paramref name="engine"/> get advice (the game's own engine, and tests of it).</summary>
+    public static void AdviseIn(Engine engine) => advisedEngines.AddOrUpdate(engine, advisedEngines);
+
     public PositionWatch? watch;
     public DeadEndBanner? banner;
 
-    private int answeredVersion = -1;
+    private PositionAdvisor? advisor;
+    private string advisedLevel = "";
+    private AdviceRequest? request;
+    private int requestVersion = -1, answeredVersion = -1;
     private PositionVerdict verdict;
     private LevelMove move;
-    private Action? onChanged;
+    private int movesLeft = -1;
+    private Action? onChanged, onLoaded;
 
     /// <summary>Whether the level in play can be asked about at all.</summary>
-    public bool Available => false;
+    public bool Available => advisor is not null;
+
+    /// <summary>With <see cref="PositionVerdict.Move"/> known: the moves of a shortest win from the position in play, the hinted one included.</summary>
+    public int MovesLeft => movesLeft;
 
     /// <summary>What is known of the position in play now; <paramref name="next"/> is set for <see cref="PositionVerdict.Move"/>.</summary>
     public PositionVerdict VerdictNow(out LevelMove next)
@@ -47,24 +66,82 @@ public sealed class MoveAdvice : Component
 
     protected override void OnEnable()
     {
-        if (watch is not null) watch.Changed += onChanged ??= PositionChanged;
+        if (watch is null) return;
+        watch.Changed += onChanged ??= PositionChanged;
+        watch.Loaded += onLoaded ??= LevelLoaded;
     }
 
     protected override void OnDisable()
     {
-        if (watch is not null) watch.Changed -= onChanged;
+        if (watch is null) return;
+        watch.Changed -= onChanged;
+        watch.Loaded -= onLoaded;
     }
 
-    /// <summary>Takes the answer for position <paramref name="version"/> and tells the banner.</summary>
-    private void Answered(int version, PositionVerdict kind, LevelMove next)
+    protected override void OnDestroy() => Close();
+
+    protected override void Update()
+    {
+        if (watch is null) return;
+        if (request is { Done: true } done)
+        {
+            request = null;
+            Take(requestVersion, done);
+        }
+        // One question per position, asked in play once the board has come to rest; it replaces one still out.
+        if (advisor is null || requestVersion == watch.Version) return;
+        if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
+        if (!watch.AtRest || watch.Board is not { } board) return;
+        requestVersion = watch.Version;
+        request = advisor.Ask(board);
+    }
+
+    private void Take(int version, AdviceRequest answer)
     {
         if (watch is null || version != watch.Version) return;
         answeredVersion = version;
-        verdict = kind;
-        move = next;
-        if (kind == PositionVerdict.Lost) banner?.Lost();
-        else if (kind is PositionVerdict.Move or PositionVerdict.Won) banner?.Winnable();
+        move = answer.Move;
+        movesLeft = answer.MovesLeft;
+        verdict = answer.Kind switch
+        {
+            AdviceKind.NextMove => PositionVerdict.Move,
+            AdviceKind.DeadEnd => PositionVerdict.Lost,
+            AdviceKind.Won => PositionVerdict.Won,
+            _ => PositionVerdict.Unknown,
+        };
+        if (verdict == PositionVerdict.Unknown) Log.Info("No advice for this position: " + answer.Detail);
+        if (verdict == PositionVerdict.Lost) banner?.Lost();
+        else if (verdict is PositionVerdict.Move or PositionVerdict.Won) banner?.Winnable();
     }
 
     private void PositionChanged() => banner?.Hide();
+
+    // A restart keeps the level's advisor, and what it has learnt; another level gets its own.
+    private void LevelLoaded()
+    {
+        banner?.Forget();
+        var info = watch?.levels?.CurrentLevel?.GetComponent<LevelInfo>();
+        string level = info?.assetPath ?? "";
+        if (advisor is not null && level == advisedLevel) return;
+        Close();
+        advisedLevel = level;
+        if (!advisedEngines.TryGetValue(Engine, out _) || level.Length == 0 || Engine.Templates.Load(level) is not { } root) return;
+        try
+        {
+            advisor = PositionAdvisor.Open(LevelTemplateLoader.Parse(root), Engine.Log);
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Log.Error($"Level '{level}' cannot be read for advice: {ex.Message}");
+        }
+    }
+
+    /// <summary>Stops the level's advisor and its thread (the scene or the engine is going); a level loaded later opens another.</summary>
+    public void Close()
+    {
+        request = null;
+        advisor?.Dispose();
+        advisor = null;
+        advisedLevel = "";
+    }
 }

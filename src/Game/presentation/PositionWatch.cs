@@ -3,8 +3,9 @@ using Zarvek;
 
 /// <summary>
 /// Follows the position of the level in play for the advice pieces: counts every change (a move, an item
-/// used, an undo, a level loaded or restarted) and says when the board has come quiet after it, which is
-/// when it is worth asking about. Nothing is allocated per frame.
+/// used, an undo, a level loaded or restarted) and says when the board has come to rest after it, which is
+/// when it can be asked about: a board still moving has momentum that a copy of its poses does not carry,
+/// so its outcome can only be read once it is still. Nothing is allocated per frame.
 /// </summary>
 public sealed class PositionWatch : Component
 {
@@ -31,8 +32,17 @@ public sealed class PositionWatch : Component
     /// <summary>Grows by one at every change of the position.</summary>
     public int Version { get; private set; }
 
-    /// <summary>True when nothing has changed for <see cref="QuietSeconds"/>, no bolt flies and no plate falls free.</summary>
-    public bool Quiet => quietFor >= QuietSeconds && !(input?.flight?.Flying ?? false) && NoPlateFalling();
+    /// <summary>A plate slower than this (world units and degrees a second) counts as still.</summary>
+    public const float StillSpeed = 0.01f, StillDegrees = 2f;
+
+    /// <summary>Seconds after which a board that will not come to rest counts as at rest all the same.</summary>
+    public const float RestCapSeconds = 20f;
+
+    /// <summary>
+    /// True when nothing has changed for <see cref="QuietSeconds"/>, no bolt flies and every plate on the board
+    /// is still (or <see cref="RestCapSeconds"/> have passed).
+    /// </summary>
+    public bool AtRest => quietFor >= QuietSeconds && !(input?.flight?.Flying ?? false) && (quietFor >= RestCapSeconds || AllStill());
 
     /// <summary>The board of the level in play, or null.</summary>
     public ScrewBoard? Board
@@ -92,17 +102,15 @@ public sealed class PositionWatch : Component
         MarkChanged();
     }
 
-    // A plate that no screw holds drops out of the board's list once below the line; until then it is on its way down.
-    private bool NoPlateFalling()
+    // A plate falling free moves too; one that has dropped below the line has left the board's list.
+    private bool AllStill()
     {
         var b = Board;
         if (b is null) return false;
         foreach (var plate in b.plates)
         {
-            bool held = false;
-            foreach (var hole in plate.listScrewHole)
-                if (hole.hasCrew && hole.currentScrew.IsAlive()) { held = true; break; }
-            if (!held) return false;
+            if (plate.rigidbody2D is not { Simulated: true, IsAwake: true } rb) continue;
+            if (rb.Velocity.Length() > StillSpeed || MathF.Abs(rb.AngularVelocity) > StillDegrees) return false;
         }
         return true;
     }

@@ -91,16 +91,16 @@ public static class GamePlayHints
         var strip = UiKit.Rect("DeadEndBanner", canvas, top, top, top, new Vector2(0, GamePlayHud.TopBarHeight + 12), new Vector2(1000, BannerHeight));
         var image = UiKit.Box(strip, BannerColor, cornerRadius: 40);
         image.ShadowOffset = UiKit.Shadow * 0.5f;
-        var text = UiKit.Rect("Message", strip.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(500, BannerHeight));
-        UiKit.Label(text, DeadEndBanner.Message, 36, Color.White, TextAlign.Left).RichText = false;
+        var text = UiKit.Rect("Message", strip.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(530, BannerHeight));
+        UiKit.Label(text, DeadEndBanner.Message, 32, Color.White, TextAlign.Left).RichText = false;
 
         var right = new Vector2(1, 0.5f);
         var banner = strip.AddComponent<DeadEndBanner>();
         banner.banner = strip;
         banner.menu = menu;
-        banner.undoButton = UiKit.Button("UndoButton", strip.Transform, "UNDO", right, new Vector2(-390, 0), new Vector2(160, 72), UiKit.ButtonSecondary, fontSize: 36);
-        banner.restartButton = UiKit.Button("RestartButton", strip.Transform, "RESTART", right, new Vector2(-190, 0), new Vector2(200, 72), UiKit.ButtonSecondary, fontSize: 36);
-        banner.closeButton = UiKit.Button("CloseButton", strip.Transform, "X", right, new Vector2(-50, 0), new Vector2(60, 60), new Color(0, 0, 0, 0.25f), fontSize: 34);
+        banner.undoButton = UiKit.Button("UndoButton", strip.Transform, "UNDO", right, new Vector2(-360, 0), new Vector2(140, 72), UiKit.ButtonSecondary, fontSize: 32);
+        banner.restartButton = UiKit.Button("RestartButton", strip.Transform, "RESTART", right, new Vector2(-180, 0), new Vector2(180, 72), UiKit.ButtonSecondary, fontSize: 32);
+        banner.closeButton = UiKit.Button("CloseButton", strip.Transform, "X", right, new Vector2(-44, 0), new Vector2(56, 56), new Color(0, 0, 0, 0.25f), fontSize: 30);
         strip.SetActive(false);
         return banner;
     }

@@ -30,11 +30,12 @@ public sealed class PuzzleGame : IDisposable
 
     public TypeManager.GameState State => Zarvek.GameManager.Instance.gameState;
 
-    /// <summary>Catalogue level <paramref name="number"/> of the shipped assets.</summary>
-    public static PuzzleGame Catalogue(int number)
+    /// <summary>Catalogue level <paramref name="number"/> of the shipped assets; with <paramref name="advice"/>, with the level's advisor at work.</summary>
+    public static PuzzleGame Catalogue(int number, bool advice = false)
     {
         var game = new GameTestHost();
         game.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        if (advice) MoveAdvice.AdviseIn(game.Engine);
         return Start(game, null);
     }
 
@@ -93,6 +94,8 @@ public sealed class PuzzleGame : IDisposable
 
     public void Dispose()
     {
+        // Its thread would outlive the engine, which destroys no objects as it goes.
+        Engine.FindObjectOfType<MoveAdvice>()?.Close();
         Game.Dispose();
         if (fixtureFolder is null) return;
         try { Directory.Delete(fixtureFolder, recursive: true); }

@@ -1,0 +1,124 @@
+using Anvil;
+using Zarvek;
+
+/// <summary>The advice in play: hints that are moves of a shortest win, and the dead-end banner only where no win is left.</summary>
+public class HintAdviceTests
+{
+    private static MoveAdvice Advice(PuzzleGame game) => game.Engine.FindObjectOfType<MoveAdvice>()!;
+
+    /// <summary>Steps frames until the position in play has its answer (the search runs on its own thread, in real time).</summary>
+    internal static PositionVerdict Await(PuzzleGame game, out LevelMove move)
+    {
+        var advice = Advice(game);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        PositionVerdict verdict;
+        while ((verdict = advice.VerdictNow(out move)) == PositionVerdict.Pending)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer in 20 s");
+            game.Host.Step();
+            Thread.Sleep(2);
+        }
+        return verdict;
+    }
+
+    [Fact]
+    public void Only_an_engine_that_asks_for_advice_opens_an_advisor_so_the_advisors_own_staged_scenes_open_none()
+    {
+        using (var plain = PuzzleGame.Catalogue(3))
+        {
+            Assert.False(Advice(plain).Available);
+            plain.Game.TapUi(plain.Game.Find("HintButton"));
+            Assert.Equal(HintButton.NoAdvice, Toast.For(plain.Engine)?.Showing);
+        }
+        using var game = PuzzleGame.Catalogue(3, advice: true);
+        Assert.True(Advice(game).Available);
+    }
+
+    public static TheoryData<int, int> Positions => new()
+    {
+        { 3, 0 }, { 8, 0 }, { 8, 3 }, { 12, 2 }, { 16, 4 }, { 22, 5 }, { 24, 3 }, { 31, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void A_hint_is_a_move_after_which_the_shortest_win_is_one_move_shorter(int level, int movesIn)
+    {
+        using var game = PuzzleGame.Catalogue(level, advice: true);
+        var solution = game.Level.solution;
+        // Played as recorded, each move left to settle: the rest of the recording is then a win, so no hint is longer.
+        for (int i = 0; i < movesIn; i++)
+        {
+            game.Move(solution[i].Screw, solution[i].Hole);
+            game.Host.Step(200);
+        }
+        var advice = Advice(game);
+        Assert.Equal(PositionVerdict.Move, Await(game, out var hinted));
+        int left = advice.MovesLeft;
+        Assert.True(left >= 1 && left <= solution.Count - movesIn, $"{left} moves left");
+        Assert.True(game.Engine.FindObjectOfType<HintButton>()!.Show(hinted));
+
+        game.Move(hinted.Screw, hinted.Hole);
+        Assert.Equal(movesIn + 1, UndoHistory.Current!.Count);
+        var after = Await(game, out _);
+        if (left == 1) Assert.Equal(PositionVerdict.Won, after);
+        else
+        {
+            Assert.Equal(PositionVerdict.Move, after);
+            Assert.Equal(left - 1, advice.MovesLeft);
+        }
+        Assert.False(game.Engine.FindObjectOfType<HintButton>()!.banner!.Showing);
+    }
+}
+
+
+public class DeadEndBannerTests
+{
+    private static void Play(PuzzleGame game, int screw, int hole)
+    {
+        game.Move(screw, hole);
+        game.Host.Step(200);
+    }
+
+    [Fact]
+    public void A_proved_dead_end_is_said_once_with_undo_and_restart_and_never_on_a_winnable_position()
+    {
+        using var game = PuzzleGame.Catalogue(22, advice: true);
+        var hint = game.Engine.FindObjectOfType<HintButton>()!;
+        var banner = hint.banner!;
+        // The green plate's three screws into the three open holes: every plate stays held for good.
+        foreach (var (screw, hole) in (ReadOnlySpan<(int, int)>)[(0, 0), (1, 2)])
+        {
+            Play(game, screw, hole);
+            Assert.Equal(PositionVerdict.Move, HintAdviceTests.Await(game, out _));
+            Assert.False(banner.Showing);
+        }
+        Play(game, 2, 6);
+        Assert.Equal(PositionVerdict.Lost, HintAdviceTests.Await(game, out _));
+        Assert.True(banner.Showing);
+
+        game.Game.TapUi(banner.undoButton!.SceneObject);
+        Assert.Equal(2, UndoHistory.Current!.Count);
+        Assert.False(banner.Showing);
+        Assert.Equal(PositionVerdict.Move, HintAdviceTests.Await(game, out _));
+        Assert.False(banner.Showing);
+
+        // Closed, it stays away while the game stays lost; HINT says it again, and asks for no video.
+        Play(game, 2, 6);
+        HintAdviceTests.Await(game, out _);
+        Assert.True(banner.Showing);
+        game.Game.TapUi(banner.closeButton!.SceneObject);
+        Assert.False(banner.Showing);
+        Play(game, 0, 7);
+        Assert.Equal(PositionVerdict.Lost, HintAdviceTests.Await(game, out _));
+        Assert.False(banner.Showing);
+        game.Host.PressKey(Key.H);
+        game.Host.Step(2);
+        Assert.True(banner.Showing);
+        Assert.False(AdStandIns.AdPlatform.For(game.Engine).Overlay.IsShowing);
+
+        game.Game.TapUi(banner.restartButton!.SceneObject);
+        Assert.Equal(0, UndoHistory.Current!.Count);
+        Assert.False(banner.Showing);
+        Assert.Equal(PositionVerdict.Move, HintAdviceTests.Await(game, out _));
+    }
+}
