@@ -132,7 +132,7 @@ public sealed class Transform
         while (t is not null)
         {
             var s = t.localScale;
-            var xy = Mathf.Rotate(new Vector2(p.X * s.X, p.Y * s.Y), t.localEulerAngles.Z);
+            var xy = t.RotateByLocal(new Vector2(p.X * s.X, p.Y * s.Y));
             p = new Vector3(xy.X + t.localPosition.X, xy.Y + t.localPosition.Y, p.Z + t.localPosition.Z);
             t = t.parent;
         }
@@ -145,11 +145,46 @@ public sealed class Transform
         return new Vector2(p.X, p.Y);
     }
 
+    // The cosine and sine of the local turn and of its opposite, kept for the angle they were taken of (to
+    // the bit), so a chain of parents that do not turn costs no trigonometry: the same inputs as
+    // Mathf.Rotate, so the same results to the bit.
+    // Start as a NaN's bits: a NaN angle is never taken from the cache.
+    private int turnBits = unchecked((int)0x7FC00001), unturnBits = unchecked((int)0x7FC00001);
+    private float turnCos, turnSin, unturnCos, unturnSin;
+
+    private Vector2 RotateByLocal(Vector2 v)
+    {
+        float degrees = localEulerAngles.Z;
+        int bits = BitConverter.SingleToInt32Bits(degrees);
+        if (bits != turnBits || float.IsNaN(degrees))
+        {
+            float r = degrees * Mathf.Deg2Rad;
+            turnCos = MathF.Cos(r);
+            turnSin = MathF.Sin(r);
+            turnBits = bits;
+        }
+        return new Vector2(v.X * turnCos - v.Y * turnSin, v.X * turnSin + v.Y * turnCos);
+    }
+
+    private Vector2 UnrotateByLocal(Vector2 v)
+    {
+        float degrees = -localEulerAngles.Z;
+        int bits = BitConverter.SingleToInt32Bits(degrees);
+        if (bits != unturnBits || float.IsNaN(degrees))
+        {
+            float r = degrees * Mathf.Deg2Rad;
+            unturnCos = MathF.Cos(r);
+            unturnSin = MathF.Sin(r);
+            unturnBits = bits;
+        }
+        return new Vector2(v.X * unturnCos - v.Y * unturnSin, v.X * unturnSin + v.Y * unturnCos);
+    }
+
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);
-        var d = Mathf.Rotate(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y), -localEulerAngles.Z);
+        var d = UnrotateByLocal(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y));
         return new Vector3(
             localScale.X == 0 ? 0 : d.X / localScale.X,
             localScale.Y == 0 ? 0 : d.Y / localScale.Y,
