@@ -151,7 +151,15 @@ public sealed partial class FocusNavigator
             if (MoveFocus(m)) Consume(input, m);
             return;
         }
-        if (Visible && focused is not null && (Pressed(input, Key.Enter, suspended) || Pressed(input, Key.Space, suspended)))
+        bool press = Pressed(input, Key.Enter, suspended) || Pressed(input, Key.Space, suspended);
+        if (press && !Visible)
+        {
+            // Like the first arrow: the ring shows what Enter would press, and the screen keeps its own Enter.
+            Visible = true;
+            if (!IsReachable(focused)) Recover(byKey: true);
+            return;
+        }
+        if (press && focused is not null)
         {
             input.ConsumeKey(Key.Enter);
             input.ConsumeKey(Key.Space);

@@ -96,6 +96,7 @@ public sealed class ItemButton : Component
         shownCount = count;
         shownArmed = armed;
         countText?.SetNumber(count);
+        FitBadge(count);
         if (caption is not null) caption.Text = armed ? armedCaption : idleCaption;
         if (armedHint.IsAlive() && armedHint!.ActiveSelf != armed) armedHint.SetActive(armed);
         if (background is not null)
@@ -104,6 +105,15 @@ public sealed class ItemButton : Component
             background.OutlineColor = Color.White;
             background.OutlineWidth = armed ? 8f : 0f;
         }
+    }
+
+    /// <summary>The count's badge is round for one digit and a pill, widened over the picture, for more.</summary>
+    private void FitBadge(int count)
+    {
+        if (countText?.Transform.Parent?.SceneObject.GetComponent<UiRect>() is not { } badge) return;
+        int digits = count >= 100 ? 3 : count >= 10 ? 2 : 1;
+        float height = badge.SizeDelta.Y;
+        badge.SizeDelta = new System.Numerics.Vector2(height * (1f + 0.5f * (digits - 1)), height);
     }
 
     private void Shake()

@@ -49,8 +49,29 @@ public sealed class LockTips : Component
         if (FirstTime(lockAll, LockAllKey)) lines.Add(LockAllText);
         if (FirstTime(adLocked, AdLockKey)) lines.Add(AdLockText);
         if (lines.Count == 0 || !SceneValues.Expect(this, card, nameof(card))) return;
-        if (message is not null) message.Text = string.Join("\n\n", lines);
+        if (message is not null)
+        {
+            message.Text = string.Join("\n\n", lines);
+            FitCard(message);
+        }
         card!.SetActive(true);
+    }
+
+    // The card's parts in screen units: the title above the message, a line of it, the button below.
+    public const float TitleSpace = 190, LineHeight = 56, ButtonSpace = 250;
+
+    /// <summary>The shortest the card gets: a card shown under it at the same time (how to play) stays hidden.</summary>
+    public float minCardHeight;
+
+    /// <summary>The card as tall as the message's lines, the message centred between title and button, so one short tip leaves no empty half.</summary>
+    private void FitCard(TextLabel message)
+    {
+        int lineCount = 1;
+        foreach (char c in message.Text) if (c == '\n') lineCount++;
+        float height = MathF.Max(minCardHeight, TitleSpace + lineCount * LineHeight + ButtonSpace);
+        if (message.GetComponent<UiRect>() is { } box) box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X, height - TitleSpace - ButtonSpace);
+        if (message.Transform.Parent?.SceneObject.GetComponent<UiRect>() is { } card)
+            card.SizeDelta = new System.Numerics.Vector2(card.SizeDelta.X, height);
     }
 
     /// <summary>True, and remembered, when the level shows this lock and it has never been explained.</summary>

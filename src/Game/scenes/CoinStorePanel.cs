@@ -51,6 +51,7 @@ public static class CoinStorePanel
             button.OnClick.AddListener(() => store.PurchaseVirtualItem(bought));
             store.VirtualItems[id] = new VirtualItem { Name = name, ItemKey = ItemManager.KeyOf(type), Price = price, AmountToGive = amount, ItemButton = button };
         }
+        panel.AddComponent<PackAffordability>().store = store;
         UiKit.CardButton(card.Transform, "CloseButton", "CLOSE", UiKit.ButtonSecondary).OnClick.AddListener(store.CloseStore);
         return store;
     }
@@ -81,7 +82,7 @@ public static class CoinStorePanel
         iconImage.OutlineWidth = 5;
         UiKit.Label(UiKit.Rect("Name", obj.Transform, Vector2.Zero, new Vector2(1, 0), ShellUi.TopCentre, new Vector2(0, 190), new Vector2(-30, 70)), "", 40, UiKit.Ink);
         var priceRow = UiKit.Rect("PriceRow", obj.Transform, ShellUi.TopCentre, ShellUi.TopCentre, ShellUi.TopCentre, new Vector2(0, 280), new Vector2(220, 80));
-        UiKit.Box(priceRow, UiKit.ButtonColor, cornerRadius: 40);
+        UiKit.Box(priceRow, PackAffordability.PricePill, cornerRadius: 40);
         UiKit.CoinIcon(priceRow.Transform, 40, 48);
         var price = UiKit.Rect("Price", obj.Transform, ShellUi.TopCentre, ShellUi.TopCentre, ShellUi.TopCentre, new Vector2(30, 280), new Vector2(140, 80));
         UiKit.Label(price, "", 46, Color.White).RichText = false;

@@ -35,6 +35,7 @@ public static class GamePlayHud
         manager.popupTutorial = GamePlayPopups.Tutorial(popups);
         var tips = canvas.AddComponent<LockTips>();
         (tips.card, tips.message) = GamePlayPopups.LockTip(popups);
+        tips.minCardHeight = GamePlayPopups.TutorialCardHeight;
         manager.getMoreTimePanel = GamePlayPopups.MoreTime(popups, powerUps);
         manager.popupPause = GamePlayPopups.Pause(popups, menu, store);
         manager.popupFail = GamePlayPopups.Fail(popups, menu);

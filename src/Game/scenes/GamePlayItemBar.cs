@@ -18,10 +18,12 @@ public static class GamePlayItemBar
     // caption has the rest of the button, room for SCREWDRIVER even where a small window draws text
     // larger than its size.
     public const float IconSize = 48f, IconCentre = 30f;
-    public const float BadgeSize = 40f;
-    public static readonly Vector2 BadgeCentre = new(IconCentre + IconSize / 2, 20f);
+    // The badge is as tall as the smallest window's smallest text needs (a quarter of 48 is 12 pixels for
+    // 11-pixel digits); its right edge stays clear of the caption, and more digits widen it over the picture.
+    public const float BadgeSize = 48f;
+    public static readonly Vector2 BadgeRightMiddle = new(IconCentre + IconSize / 2 + 20f, 20f);
     public const float CaptionSize = 32f;
-    public const float CaptionLeft = IconCentre + IconSize / 2 + BadgeSize / 2 + 2f;
+    public const float CaptionLeft = IconCentre + IconSize / 2 + 22f;
     public const float CaptionRight = 2f;
 
     public const string RefuseClip = "Audio/Game/PinFail";
@@ -136,7 +138,7 @@ public static class GamePlayItemBar
         var iconBox = UiKit.Rect("Icon", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, new Vector2(IconCentre, 0), new Vector2(IconSize, IconSize));
         icon(iconBox.Transform);
 
-        var badge = UiKit.Rect("Count", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Centre, BadgeCentre, new Vector2(BadgeSize, BadgeSize));
+        var badge = UiKit.Rect("Count", button.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), BadgeRightMiddle, new Vector2(BadgeSize, BadgeSize));
         var badgeImage = UiKit.Box(badge, new Color(0.12f, 0.14f, 0.2f), cornerRadius: BadgeSize / 2);
         badgeImage.OutlineColor = Color.White;
         badgeImage.OutlineWidth = 3;

@@ -4,9 +4,11 @@ using Anvil;
 /// <summary>The puzzle scene's popups: tutorial, time's up, pause, fail and victory.</summary>
 public static class GamePlayPopups
 {
+    public const float TutorialCardHeight = 700;
+
     public static SceneObject Tutorial(Transform popups)
     {
-        var (panel, card) = UiKit.Popup("TutorialPanel", popups, "HOW TO PLAY", cardHeight: 700);
+        var (panel, card) = UiKit.Popup("TutorialPanel", popups, "HOW TO PLAY", cardHeight: TutorialCardHeight);
         UiKit.Message(card, "Tap a screw to lift it,\nthen tap a free hole to drive it in.\nFree every plate to win!", height: 300);
         var explainer = panel.AddComponent<ExplainerCard>();
         UiKit.CardButton(card, "CloseButton", "GOT IT", UiKit.ButtonColor).OnClick.AddListener(explainer.Close);

@@ -11,6 +11,9 @@ public static class RateUsPrompt
     public const string StarEmptySprite = "Ui/RateUs/StarEmpty";
     public const int StarCount = 5;
 
+    /// <summary>The card's height with the stars only, and with an answer under them.</summary>
+    public const float CompactHeight = 560, FullHeight = 900;
+
     /// <summary>Builds the prompt on a canvas of its own above the screen's popups; <paramref name="storeListingUrl"/> is where a high rating is invited to go.</summary>
     public static RateUs Build(Engine engine, string storeListingUrl, int sortOrder = 20)
     {
@@ -20,7 +23,7 @@ public static class RateUsPrompt
         var rate = root.AddComponent<RateUs>();
 
         // The first child: the card the prompt scales in.
-        var card = UiKit.Rect("Card", root.Transform, ShellUi.Centre, ShellUi.Centre, ShellUi.Centre, Vector2.Zero, new Vector2(880, 900));
+        var card = UiKit.Rect("Card", root.Transform, ShellUi.Centre, ShellUi.Centre, ShellUi.Centre, Vector2.Zero, new Vector2(880, FullHeight));
         var cardImage = UiKit.Box(card, UiKit.CardColor, cornerRadius: 48);
         cardImage.OutlineColor = UiKit.CardOutline;
         cardImage.OutlineWidth = 6;
@@ -51,6 +54,12 @@ public static class RateUsPrompt
             rate.ShowRateUs();
         }, rate.ThankYou);
         rate._ThankYou = Choice(c, "ThankYouPanel", "Thank you! We read every rating\nand keep making Zarvek better.", "SendRatingButton", "SEND", rate.ShowRateUs, rate.ThankYou);
+
+        // Until a star brings up an answer, the card ends below the stars.
+        var fit = root.AddComponent<CardFitsShown>();
+        fit.card = card.GetComponent<UiRect>();
+        (fit.compactHeight, fit.fullHeight) = (CompactHeight, FullHeight);
+        fit.parts = [rate._RateUs!, rate._ThankYou!];
 
         UiKit.Button("RateUsCloseButton", c, "X", new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(90, 90), UiKit.ButtonSecondary, fontSize: 44)
             .OnClick.AddListener(rate.ThankYou);

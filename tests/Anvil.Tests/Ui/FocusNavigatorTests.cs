@@ -119,13 +119,13 @@ public class FocusNavigatorTests
         Assert.DoesNotContain(Key.Enter, s.Keys.Seen);
         Assert.DoesNotContain(Key.Space, s.Keys.Seen);
 
-        // The pointer hides the ring; Enter then does nothing, and the next key shows the ring where it was.
+        // The pointer hides the ring; Enter then presses nothing but shows the ring where it was, and the screen sees it.
         s.Ui.Tap(new Vector2(10, 1800));
         Assert.False(s.Focus.Visible);
         s.Press(Key.Enter);
         Assert.Equal(["c", "c"], s.Clicks);
         Assert.Contains(Key.Enter, s.Keys.Seen);
-        s.Press(Key.Tab);
+        Assert.True(s.Focus.Visible);
         Assert.Equal("c", s.Focused);
     }
 

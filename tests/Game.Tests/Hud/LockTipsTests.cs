@@ -69,4 +69,21 @@ public sealed class LockTipsTests : IDisposable
         Assert.Equal(LockTips.AdLockText, CardText);
         Assert.Contains(LockTips.AdLockKey, File.ReadAllText(Path.Combine(game.Host.DataFolder, "prefs.json")));
     }
+
+    [Theory]
+    [InlineData(0, 1)] // one tip of three lines: as tall as the how-to card, which it must hide
+    [InlineData(1, 2)] // two tips: taller, every line inside
+    public void The_card_is_as_tall_as_its_tips_and_never_shorter_than_the_how_to_card(int levelIndex, int tips)
+    {
+        game.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, levelIndex);
+        game.LoadGamePlay();
+        Assert.True(Card.ActiveSelf);
+        float card = Card.Transform.Find("Card")!.SceneObject.GetComponent<UiRect>()!.SizeDelta.Y;
+        float message = Card.Transform.Find("Card/Message")!.SceneObject.GetComponent<UiRect>()!.SizeDelta.Y;
+        int lines = CardText.Split('\n').Length;
+        Assert.Equal(tips, CardText.Split("\n\n").Length);
+        Assert.True(message >= lines * LockTips.LineHeight, $"{lines} lines in a message box {message} tall");
+        Assert.Equal(MathF.Max(GamePlayPopups.TutorialCardHeight, LockTips.TitleSpace + lines * LockTips.LineHeight + LockTips.ButtonSpace), card);
+        Assert.Equal(card - LockTips.TitleSpace - LockTips.ButtonSpace, message);
+    }
 }

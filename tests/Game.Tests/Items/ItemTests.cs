@@ -64,6 +64,24 @@ public sealed class ItemTests
         Assert.Equal(TypeManager.GameState.Win, game.State);
     }
 
+    [Theory]
+    [InlineData(2, 1f)]
+    [InlineData(12, 1.5f)]
+    [InlineData(140, 2f)]
+    public void The_count_badge_is_round_for_one_digit_and_widens_over_the_picture_for_more(int count, float widthPerHeight)
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        ItemManager.AddItem(Item.ItemType.Bomb, count - ItemManager.ItemCount(Item.ItemType.Bomb));
+        game.Host.Step();
+        var bomb = Button(game, "BombItemButton");
+        var badge = bomb.countText!.Transform.Parent!.SceneObject.GetComponent<UiRect>()!;
+        var caption = bomb.caption!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), bomb.countText.Text);
+        Assert.Equal(widthPerHeight, badge.SizeDelta.X / badge.SizeDelta.Y, 3);
+        // However wide, it keeps clear of the caption.
+        Assert.True(badge.ScreenRect.XMax <= caption.X, $"the badge ends at {badge.ScreenRect.XMax}, the caption starts at {caption.X}");
+    }
+
     [Fact]
     public void An_armed_bomb_held_over_bare_board_waits_and_blasts_the_plate_the_finger_moves_onto_for_one_unit()
     {

@@ -59,6 +59,19 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Fact]
+    public void The_card_ends_below_the_stars_until_a_star_brings_up_an_answer()
+    {
+        Open();
+        var card = Prompt.TweenPanel!.GetComponent<UiRect>()!;
+        Assert.Equal(RateUsPrompt.CompactHeight, card.SizeDelta.Y);
+        TapStarAndFill(4);
+        Assert.Equal(RateUsPrompt.FullHeight, card.SizeDelta.Y);
+        // The answer's buttons lie inside the grown card.
+        var rateNow = game.Find("RateNowButton").GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(rateNow.YMax < card.ScreenRect.YMax, $"RATE NOW ends at {rateNow.YMax}, the card at {card.ScreenRect.YMax}");
+    }
+
+    [Fact]
     public void Every_rating_can_be_chosen_after_any_other_also_after_reopening()
     {
         Open();

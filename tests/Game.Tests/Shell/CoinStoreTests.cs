@@ -57,6 +57,23 @@ public sealed class CoinStoreTests : IDisposable
     }
 
     [Fact]
+    public void Packs_the_balance_cannot_pay_for_look_out_of_reach_and_change_with_it()
+    {
+        var store = OpenMenuStore(coins: 300);
+        game.Host.Step();
+        bool[] Looks() => store.VirtualItems.Select(i => PackAffordability.LooksAffordable(i.ItemButton!)).ToArray();
+        Assert.Equal([true, true, false, false], Looks());
+
+        // Bought down to 50: nothing is in reach, in the frame of the purchase.
+        game.Tap("Item0");
+        Assert.Equal([false, false, false, false], Looks());
+        Assert.Equal(PackAffordability.TooDearPill, store.VirtualItems[0].ItemButton!.Transform.Find("PriceRow")!.SceneObject.GetComponent<Image>()!.Color);
+        SaveData.Instance!.Coins += 1000;
+        game.Host.Step();
+        Assert.Equal([true, true, true, true], Looks());
+    }
+
+    [Fact]
     public void With_one_coin_too_few_nothing_changes_and_nothing_is_written()
     {
         var store = OpenMenuStore(coins: 249);
