@@ -28,11 +28,26 @@ public static class LevelSolver
         var start = outcomes.Start(authored, world.Read());
 
         var recorded = FollowRecorded(template, world, outcomes, start, out int recordedMoves);
+        using var workers = options.Workers > 1 ? ExpansionWorkers.Start(template, options.Workers, options.SettleSeconds) : null;
+        SolveResult? wide = null;
         for (int attempt = 0; ; attempt++)
         {
-            var search = new Search(world, outcomes, start, options);
-            var result = search.Run() with { RecordedMoves = recordedMoves, RecordedFault = recorded };
-            var line = search.Line;
+            // Over its bound once, the breadth-first search would be over it again: after a replay only the
+            // deepening is run anew.
+            List<(LevelMove Move, Position After)> line;
+            SolveResult result;
+            if (wide is null)
+            {
+                var search = new Search(world, outcomes, start, options, workers);
+                result = search.Run() with { RecordedMoves = recordedMoves, RecordedFault = recorded };
+                line = search.Line;
+                if (result.Status == SolveStatus.BoundExceeded) wide = result;
+            }
+            else
+            {
+                result = wide;
+                line = [];
+            }
             if (result.Status == SolveStatus.BoundExceeded && !options.Cancel.IsCancellationRequested && DepthSearch.Applies(world))
                 result = Deepen(world, outcomes, start, options, result, out line);
             bool found = result.Status == SolveStatus.Solved || (result.Status == SolveStatus.BoundExceeded && result.MinMovesExact);
@@ -137,8 +152,11 @@ public static class LevelSolver
         private readonly List<int> edges = new();
         private readonly List<bool> won = new();
 
-        public Search(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options)
+        private readonly ExpansionWorkers? workers;
+
+        public Search(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options, ExpansionWorkers? workers = null)
         {
+            this.workers = workers;
             this.world = world;
             this.outcomes = outcomes;
             this.options = options;
@@ -148,51 +166,67 @@ public static class LevelSolver
         /// <summary>The minimal solution found, each move with the position it leads to.</summary>
         public List<(LevelMove Move, Position After)> Line { get; } = new();
 
+        /// <summary>Positions expanded together (by the workers, when there are any) before their moves are decided in order.</summary>
+        private const int Window = 256;
+
         public SolveResult Run()
         {
             int firstWin = won[0] ? 0 : -1;
             int lastReport = 0;
             bool bounded = false;
-            for (int id = 0; id < positions.Count; id++)
+            var window = new List<Position>(Window);
+            var children = new List<ExpansionWorkers.Child>[Window];
+            for (int i = 0; i < Window; i++) children[i] = new List<ExpansionWorkers.Child>();
+            for (int id = 0; id < positions.Count && !bounded;)
             {
-                edgeStart.Add(edges.Count);
-                if (won[id]) continue;
-                if (options.Cancel.IsCancellationRequested || positions.Count > options.MaxPositions)
+                int end = Math.Min(positions.Count, id + Window);
+                window.Clear();
+                for (int i = id; i < end; i++) window.Add(positions[i]);
+                if (workers is not null) workers.Expand(window, children);
+                else
+                    for (int i = 0; i < window.Count; i++) ExpansionWorkers.ExpandOne(world, outcomes, window[i], children[i]);
+                for (int i = id; i < end; i++)
                 {
-                    bounded = true;
-                    break;
+                    edgeStart.Add(edges.Count);
+                    if (won[i]) continue;
+                    if (options.Cancel.IsCancellationRequested || positions.Count > options.MaxPositions)
+                    {
+                        bounded = true;
+                        break;
+                    }
+                    Merge(i, children[i - id], ref firstWin);
+                    if (outcomes.Unsettled is { } unsettled)
+                        return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"after {Describe(i)}: {unsettled}" };
+                    if (options.Progress is { } progress && positions.Count - lastReport >= 500)
+                    {
+                        lastReport = positions.Count;
+                        progress(new SolveProgress(positions.Count, depth[i], positions.Count - i, outcomes.Simulated, outcomes.Modelled));
+                    }
                 }
-                Expand(id, ref firstWin);
-                if (outcomes.Unsettled is { } unsettled)
-                    return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"after {Describe(id)}: {unsettled}" };
-                if (options.Progress is { } progress && positions.Count - lastReport >= 500)
-                {
-                    lastReport = positions.Count;
-                    progress(new SolveProgress(positions.Count, depth[id], positions.Count - id, outcomes.Simulated, outcomes.Modelled));
-                }
+                id = end;
             }
             if (bounded) return Bounded(firstWin);
             edgeStart.Add(edges.Count);
             return Complete(firstWin);
         }
 
-        private void Expand(int id, ref int firstWin)
+        /// <summary>Decides the moves of position <paramref name="id"/> one by one, in order, and adds the positions they lead to.</summary>
+        private void Merge(int id, List<ExpansionWorkers.Child> moves, ref int firstWin)
         {
             var from = positions[id];
             var fromKey = keys[id];
-            for (int s = 0; s < world.Screws.Count; s++)
-                for (int h = 0; h < world.Holes.Count; h++)
+            foreach (var (move, prepared, modelledKey) in moves)
+            {
+                var next = outcomes.Resolve(from, fromKey, move.Screw, move.Hole, prepared);
+                if (next is null) continue;
+                var key = modelledKey is { } k && ReferenceEquals(next, prepared.Next) ? k : next.Key(world.Holes.Count);
+                if (!ids.TryGetValue(key, out int to))
                 {
-                    var next = outcomes.After(from, fromKey, s, h);
-                    if (next is null) continue;
-                    var key = next.Key(world.Holes.Count);
-                    if (!ids.TryGetValue(key, out int to))
-                    {
-                        to = Add(next, id, new LevelMove(s, h), depth[id] + 1, key);
-                        if (won[to] && firstWin < 0) firstWin = to;
-                    }
-                    edges.Add(to);
+                    to = Add(next, id, move, depth[id] + 1, key);
+                    if (won[to] && firstWin < 0) firstWin = to;
                 }
+                edges.Add(to);
+            }
         }
 
         private int Add(Position position, int from, LevelMove move, int d, PositionKey? known = null)

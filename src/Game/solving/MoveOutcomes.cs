@@ -87,18 +87,37 @@ internal sealed class MoveOutcomes
     }
 
     /// <summary>The settled position after the move whose pin is <paramref name="pin"/>; null when it did not settle (see <see cref="Unsettled"/>).</summary>
-    public Position? Play(Position from, PositionKey fromKey, int screw, MovePin pin)
+    public Position? Play(Position from, PositionKey fromKey, int screw, MovePin pin) =>
+        Resolve(from, fromKey, screw, pin.Target, Prepare(from, screw, pin));
+
+    /// <summary>
+    /// The move as far as it is known without the physics: the screw moved and the plates where the quick
+    /// model puts them, with the groups of plates it cannot place. Depends on the position alone, so any
+    /// solver world of the template (on any thread) prepares it alike.
+    /// </summary>
+    public PreparedMove Prepare(Position from, int screw, MovePin pin)
     {
-        int hole = pin.Target;
         var next = from.Clone();
         next.ScrewHole[screw] = (byte)pin.Landed;
         for (int i = 0; i < next.Through.Length; i++)
             if (next.Through[i] == screw) next.Through[i] = Position.None;
         foreach (var i in pin.PlateHoles) next.Through[i] = (byte)screw;
+        bool remember = Model(from, next);
+        var doubtful = new List<(int[] Plates, PositionKey Key)>(groups.Count);
+        foreach (var group in groups) doubtful.Add((group.ToArray(), GroupKey(from, next, group)));
+        return new PreparedMove(next, remember, doubtful);
+    }
 
-        bool remember = Model(from, next) && !forcePhysics.Contains((fromKey, screw, hole));
-        if (remember && groups.Count > 0 && Recall(from, next)) groups.Clear();
-        if (remember && groups.Count == 0)
+    /// <summary>
+    /// Decides a prepared move: the model's position when it could place every plate, else the remembered
+    /// outcomes of its groups, else the game's physics (whose outcome is remembered). Null when the physics
+    /// did not settle (see <see cref="Unsettled"/>). Moves are decided one at a time, in the search's order.
+    /// </summary>
+    public Position? Resolve(Position from, PositionKey fromKey, int screw, int hole, PreparedMove move)
+    {
+        var next = move.Next;
+        bool remember = move.Remember && !forcePhysics.Contains((fromKey, screw, hole));
+        if (remember && (move.Groups.Count == 0 || Recall(next, move.Groups)))
         {
             Modelled++;
             return next;
@@ -112,25 +131,25 @@ internal sealed class MoveOutcomes
         }
         SnapTo(played, next);
         if (remember)
-            foreach (var group in groups)
+            foreach (var (group, key) in move.Groups)
             {
-                var outcome = new PlatePose[group.Count];
-                for (int i = 0; i < group.Count; i++)
+                var outcome = new PlatePose[group.Length];
+                for (int i = 0; i < group.Length; i++)
                     outcome[i] = played.Fallen(group[i]) ? new PlatePose(float.NaN, float.NaN, 0f) : played.Pose(group[i]);
-                outcomes[GroupKey(from, next, group)] = outcome;
+                outcomes[key] = outcome;
             }
         return played;
     }
 
     /// <summary>Puts the remembered outcome of every group into <paramref name="next"/>; false when one is not known yet.</summary>
-    private bool Recall(Position from, Position next)
+    private bool Recall(Position next, List<(int[] Plates, PositionKey Key)> doubtful)
     {
-        foreach (var group in groups)
-            if (!outcomes.ContainsKey(GroupKey(from, next, group))) return false;
-        foreach (var group in groups)
+        foreach (var (_, key) in doubtful)
+            if (!outcomes.ContainsKey(key)) return false;
+        foreach (var (group, key) in doubtful)
         {
-            var outcome = outcomes[GroupKey(from, next, group)];
-            for (int i = 0; i < group.Count; i++)
+            var outcome = outcomes[key];
+            for (int i = 0; i < group.Length; i++)
             {
                 if (float.IsNaN(outcome[i].X)) next.SetFallen(group[i]);
                 else next.SetPose(group[i], outcome[i]);
@@ -399,3 +418,6 @@ internal sealed class MoveOutcomes
 
 /// <summary>The pin rule's answer to a move aimed at board hole <see cref="Target"/>: the hole the screw lands in and the plate holes (flattened numbers) it passes through.</summary>
 internal readonly record struct MovePin(int Target, int Landed, int[] PlateHoles);
+
+/// <summary>A move as the quick model leaves it (see <see cref="MoveOutcomes.Prepare"/>): its position, whether its groups' outcomes may be remembered, and the groups of plates the physics must place (each with its key).</summary>
+internal sealed record PreparedMove(Position Next, bool Remember, List<(int[] Plates, PositionKey Key)> Groups);

@@ -33,6 +33,12 @@ public sealed record SolveOptions
     /// <summary>Replay the minimal solution through the game's physics, move by move, and compare with the search's positions.</summary>
     public bool ConfirmSolution { get; init; } = true;
 
+    /// <summary>
+    /// Threads that expand positions, each with an engine of its own (1: the search's own thread does it). The
+    /// result is the same for any number: the physics' moves are still decided one at a time, in order.
+    /// </summary>
+    public int Workers { get; init; } = 1;
+
     /// <summary>Called now and then with the positions seen so far and the depth reached.</summary>
     public Action<SolveProgress>? Progress { get; init; }
 

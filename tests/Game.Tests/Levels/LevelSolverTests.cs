@@ -29,6 +29,21 @@ public class LevelSolverTests
         Assert.True(r.SimulatedMoves > 0 == level is 3 or 10 or 11, $"{r.SimulatedMoves} moves simulated");
     }
 
+    // Workers expand positions on engines of their own; what the physics decides is still decided in order.
+    [Fact]
+    public void Any_number_of_workers_finds_the_same_figures_and_the_same_solution()
+    {
+        var template = Shipped("ScrewNewLevelPrefab", 10);
+
+        var alone = LevelSolver.Solve(template);
+        var shared = LevelSolver.Solve(template, new SolveOptions { Workers = 3 });
+
+        Assert.Equal(SolveStatus.Solved, shared.Status);
+        Assert.Equal((alone.MinMoves, alone.ReachablePositions, alone.DeadEndShare, alone.WinningFirstMoves, alone.SimulatedMoves, alone.ModelledMoves),
+            (shared.MinMoves, shared.ReachablePositions, shared.DeadEndShare, shared.WinningFirstMoves, shared.SimulatedMoves, shared.ModelledMoves));
+        Assert.Equal(alone.Solution, shared.Solution);
+    }
+
     [Fact]
     public void The_solution_found_wins_in_the_real_game()
     {

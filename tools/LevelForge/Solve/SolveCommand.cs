@@ -68,6 +68,8 @@ public static class SolveCommand
         var journal = resume is not null ? SolveJournal.Open(resume, string.Join(' ', passOn))
             : quiet ? null : SolveJournal.Fresh(journalFile, string.Join(' ', passOn));
         var bar = quiet ? null : new SolveProgressBar();
+        // One level: its positions are expanded on every job's thread.
+        if (files.Count == 1) options = options with { Workers = jobs };
         try
         {
             int code = 0;
