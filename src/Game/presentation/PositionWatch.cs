@@ -25,7 +25,7 @@ public sealed class PositionWatch : Component
     private Action? onLoaded, onUndone;
     private Action<Screw>? onDriven;
     private int seenMoves;
-    private float quietFor;
+    private float quietFor, stillFor;
     private ScrewBoard? board;
     private readonly List<Plate> plates = new();
 
@@ -35,14 +35,20 @@ public sealed class PositionWatch : Component
     /// <summary>A plate slower than this (world units and degrees a second) counts as still.</summary>
     public const float StillSpeed = 0.01f, StillDegrees = 2f;
 
-    /// <summary>Seconds after which a board that will not come to rest counts as at rest all the same.</summary>
-    public const float RestCapSeconds = 20f;
+    /// <summary>
+    /// Seconds after which a board that will not come to rest counts as at rest all the same: a plate hanging on one
+    /// screw swings for a minute and more, long after the blows of the move are over, and the advisor ends a swing itself.
+    /// </summary>
+    public const float RestCapSeconds = 8f;
+
+    /// <summary>Seconds every plate must stay still: a swinging plate stands still for an instant at each turn.</summary>
+    public const float StillSeconds = 0.5f;
 
     /// <summary>
     /// True when nothing has changed for <see cref="QuietSeconds"/>, no bolt flies and every plate on the board
-    /// is still (or <see cref="RestCapSeconds"/> have passed).
+    /// has been still for <see cref="StillSeconds"/> (or <see cref="RestCapSeconds"/> have passed).
     /// </summary>
-    public bool AtRest => quietFor >= QuietSeconds && !(input?.flight?.Flying ?? false) && (quietFor >= RestCapSeconds || AllStill());
+    public bool AtRest => quietFor >= QuietSeconds && !(input?.flight?.Flying ?? false) && (quietFor >= RestCapSeconds || stillFor >= StillSeconds);
 
     /// <summary>The board of the level in play, or null.</summary>
     public ScrewBoard? Board
@@ -81,13 +87,14 @@ public sealed class PositionWatch : Component
         // Items and power-ups leave their mark only in the history.
         if (history is not null && history.Count != seenMoves) MarkChanged();
         quietFor += Time.DeltaTime;
+        stillFor = AllStill() ? stillFor + Time.DeltaTime : 0f;
     }
 
     /// <summary>Counts a change of the position now.</summary>
     public void MarkChanged()
     {
         Version++;
-        quietFor = 0f;
+        quietFor = stillFor = 0f;
         seenMoves = history?.Count ?? 0;
         Changed?.Invoke();
     }
