@@ -32,6 +32,7 @@ public sealed class PositionAdvisor : IDisposable
     private readonly ConcurrentQueue<string> failures = new();
     private readonly CancellationTokenSource closing = new();
     private readonly Dictionary<PositionKey, (AdviceKind Kind, LevelMove Move, int MovesLeft, Position? After)> known = new();
+    private readonly Dictionary<PositionKey, Position> expected = new();
     private readonly ManualResetEventSlim ready = new();
     private AdviceRequest? waiting;
     private AdviceRequest? running;
@@ -245,6 +246,7 @@ public sealed class PositionAdvisor : IDisposable
         {
             outcomes = new MoveOutcomes(world, SettleSeconds);
             known.Clear();
+            expected.Clear();
         }
         var at = snapshot.Position;
         if (!at.Won() && snapshot.Moving)
@@ -264,7 +266,29 @@ public sealed class PositionAdvisor : IDisposable
             request.Answer(AdviceKind.Won, "");
             return;
         }
-        Search(request, at, world, ref outcomes, budget);
+        Search(request, Expected(at), world, ref outcomes, budget);
+    }
+
+    /// <summary>
+    /// The position of a line found before that <paramref name="at"/> is, where it is that one (the same screws
+    /// through the same holes, every plate within the model's tolerance of its pose there): play drifts from
+    /// the search's poses by a hair, and the remembered answers and outcomes are keyed by the exact poses.
+    /// </summary>
+    private Position Expected(Position at)
+    {
+        if (!expected.TryGetValue(Layout(at), out var known)) return at;
+        return MoveOutcomes.Agree(at, known) ? known : at;
+    }
+
+    /// <summary>Where the screws are and which plates have fallen, without the plates' poses.</summary>
+    private static PositionKey Layout(Position position)
+    {
+        int plates = position.Poses.Length / 3;
+        var bytes = new byte[position.ScrewHole.Length + position.Through.Length + plates];
+        position.ScrewHole.CopyTo(bytes, 0);
+        position.Through.CopyTo(bytes, position.ScrewHole.Length);
+        for (int p = 0; p < plates; p++) bytes[position.ScrewHole.Length + position.Through.Length + p] = position.Fallen(p) ? (byte)1 : (byte)0;
+        return new PositionKey(bytes);
     }
 
     private void Search(AdviceRequest request, Position at, SolverWorld world, ref MoveOutcomes outcomes, TimeSpan budget)
@@ -356,6 +380,7 @@ public sealed class PositionAdvisor : IDisposable
         known[key] = (AdviceKind.NextMove, line[0].Move, line.Count, null);
         for (int i = 1; i < line.Count; i++)
             known[line[i - 1].After.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, line.Count - i, line[i].After);
+        foreach (var (_, after) in line) expected[Layout(after)] = after;
     }
 
     /// <summary>True when the game's physics, playing <paramref name="move"/> from <paramref name="at"/>, comes to rest where the search said (<paramref name="after"/>).</summary>
