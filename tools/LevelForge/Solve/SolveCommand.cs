@@ -124,7 +124,7 @@ public static class SolveCommand
     public static int Run(IReadOnlyList<string> files, TextWriter output, bool check, SolveOptions? options = null, SolveJournal? journal = null,
         SolveProgressBar? bar = null, bool worker = false, bool record = false, int deadEnds = 0)
     {
-        int failed = 0, done = 0;
+        int failed = 0, done = 0, skipped = 0;
         options ??= new SolveOptions();
         foreach (var file in files)
         {
@@ -145,18 +145,24 @@ public static class SolveCommand
             done++;
             bool passed = !lines[0].StartsWith("FAIL", StringComparison.Ordinal);
             if (!passed) failed++;
+            if (lines[0].StartsWith("skip", StringComparison.Ordinal)) skipped++;
             bar?.Finished(passed);
         }
-        output.WriteLine($"{done - failed} ok, {failed} failed");
+        output.WriteLine(Totals(done, failed, skipped));
         return failed == 0 && done == files.Count ? 0 : 1;
     }
 
-    /// <summary>The lines printed for one template: "ok" or "FAIL", what was found, then one line per fault.</summary>
+    /// <summary>The last line of a run: how many levels passed, failed and were out of the solver's reach.</summary>
+    public static string Totals(int done, int failed, int skipped) =>
+        skipped > 0 ? $"{done - failed - skipped} ok, {failed} failed, {skipped} skipped" : $"{done - failed} ok, {failed} failed";
+
+    /// <summary>The lines printed for one template: "ok", "FAIL" or "skip", what was found, then one line per fault.</summary>
     private static List<string> Solve(string file, bool check, SolveOptions? options, bool record, int deadEnds)
     {
         string name = Name(file);
         var template = TemplateFiles.Read(file, out var unreadable);
         if (template is null) return [$"FAIL {name}: {unreadable}"];
+        if (OutOfReach(template) is { } why) return [$"skip {name}: {why}"];
         var result = LevelSolver.Solve(template, options);
         string recorded = "";
         if (record)
@@ -181,6 +187,18 @@ public static class SolveCommand
             Generation.SlotMeasure.Save(Generation.GenerateCommand.DefaultProgress, slot.Series, slot.Number, Generation.SlotMeasure.Figures(result, sample));
         if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
         return lines;
+    }
+
+    /// <summary>
+    /// Why the solver cannot judge the level, or null when it can: it does not play items, and saws and keys
+    /// change a position in ways it does not keep. verify still plays those levels through the game.
+    /// </summary>
+    public static string? OutOfReach(LevelTemplate template)
+    {
+        foreach (var text in template.solution)
+            if (LevelMove.TryParse(text, out var move) && move.IsItem) return "the recorded solution uses an item, which the solver does not play";
+        if (template.saws.Count > 0 || template.keys.Count > 0) return "saws and keys change positions in ways the solver does not keep";
+        return null;
     }
 
     /// <summary>A seed that depends only on the level's name, so a sample is the same on every run.</summary>

@@ -26,7 +26,7 @@ internal static class SolveWorkers
         if (left.Count > 0) Solve(left, jobs, options, blocks, bar, journal, errors);
         if (bar is { Stop.IsCancellationRequested: true }) return 1;
 
-        int failed = 0;
+        int failed = 0, skipped = 0;
         foreach (var file in files)
         {
             if (!blocks.TryGetValue(SolveCommand.Name(file), out var lines))
@@ -37,8 +37,9 @@ internal static class SolveWorkers
             }
             foreach (var line in lines) output.WriteLine(line);
             if (lines[0].StartsWith("FAIL", StringComparison.Ordinal)) failed++;
+            if (lines[0].StartsWith("skip", StringComparison.Ordinal)) skipped++;
         }
-        output.WriteLine($"{files.Count - failed} ok, {failed} failed");
+        output.WriteLine(SolveCommand.Totals(files.Count, failed, skipped));
         return failed == 0 ? 0 : 1;
     }
 
@@ -96,7 +97,7 @@ internal static class SolveWorkers
         string? blockName = null;
         while (process.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith("ok   ", StringComparison.Ordinal) || line.StartsWith("FAIL ", StringComparison.Ordinal))
+            if (line.StartsWith("ok   ", StringComparison.Ordinal) || line.StartsWith("FAIL ", StringComparison.Ordinal) || line.StartsWith("skip ", StringComparison.Ordinal))
             {
                 int colon = line.IndexOf(": ", 5, StringComparison.Ordinal);
                 blockName = colon > 0 ? line[5..colon] : line[5..];
@@ -108,7 +109,7 @@ internal static class SolveWorkers
                 // The worker says the level's block is whole: only then is it kept.
                 lock (blocks) blocks[blockName] = block;
                 if (files.TryGetValue(blockName, out var file)) journal?.Record(file, block);
-                bar?.Finished(block[0].StartsWith("ok", StringComparison.Ordinal));
+                bar?.Finished(!block[0].StartsWith("FAIL", StringComparison.Ordinal));
                 block = null;
             }
         }
