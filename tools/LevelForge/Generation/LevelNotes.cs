@@ -24,9 +24,10 @@ public static class LevelNotes
 
         var asks = new List<string>();
         if (t.plates.Any(p => p.bomb is not null)) asks.Add("drop the bomb plate onto the plate below it");
-        if (p.ParkingHoles > 0 && spare == 0) asks.Add("no hole in the open: park a screw in a lined-up plate hole to drop a plate, then move it again");
-        if (hidden >= 2) asks.Add("free the plates that hide holes first");
-        if (spare <= 2 && !(p.ParkingHoles > 0 && spare == 0)) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
+        bool parks = p.ParkingHoles > 0 && spare == 0;
+        if (parks) asks.Add("no hole in the open: park a screw in a lined-up plate hole to drop a plate, then move it again");
+        if (hidden >= 2 && !parks) asks.Add("free the plates that hide holes first");
+        if (spare <= 2 && !parks) asks.Add($"only {Count(Math.Max(spare, 0), "free hole")} to start with, so drop a plate before they fill");
         if (t.holes.Any(h => h.isLocked || h.isLockAll)) asks.Add("locked holes take no screw");
         if (t.holes.Any(h => h.adsLocked)) asks.Add("the ad hole is never needed");
         if (asks.Count == 0) asks.Add(layers > 1 ? "clear them top layer first" : "one plate at a time into the free holes");
