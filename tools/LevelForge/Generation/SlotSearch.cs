@@ -117,8 +117,15 @@ public sealed class SlotSearch
         if (metrics is not null && bombs && !metrics.Solved) metrics = LevelJudge.Solve(template);
         if (metrics is null || !metrics.Solved) return Refuse(metrics is null ? "not proved" : "not solved");
         if (!band.Holds(metrics.MinMoves, double.NaN)) return Refuse($"{metrics.MinMoves} moves, {template.screws.Count} screws");
-        // A new hard level never takes fewer moves than the one it would replace.
-        if (series == Series.Hard && File.Exists(levelFile) && TemplateWriter.Read(levelFile).solution.Count > metrics.MinMoves)
+        // A greedy line may need a plate still swinging after a move; the solver's line wins from settled positions too.
+        if (metrics.Result is null)
+        {
+            var proved = LevelJudge.Solve(template);
+            if (proved is null || proved.MinMoves != metrics.MinMoves) return Refuse("the solver does not confirm the greedy minimum");
+            metrics = proved;
+        }
+        // A new level never takes fewer moves than the one it would replace.
+        if (File.Exists(levelFile) && TemplateWriter.Read(levelFile).solution.Count > metrics.MinMoves)
             return Refuse($"{metrics.MinMoves} moves, shorter than the shipped level");
         // The band's floor on dead ends, from a sample where the search could not visit every position.
         double deadEnds = metrics.DeadEndShare;

@@ -2,7 +2,7 @@ using ScottPlot;
 
 namespace LevelForge.Report;
 
-/// <summary>The difficulty curve: minimum moves per level of both series, with the catalogue's ten-level mean.</summary>
+/// <summary>The difficulty curve: minimum moves per level of both series, with the catalogue's ten-level mean and the hard series' dead-end shares.</summary>
 public static class DifficultyPlot
 {
     public static void Write(IReadOnlyList<LevelRow> rows, string file)
@@ -30,6 +30,17 @@ public static class DifficultyPlot
             var line = plot.Add.Scatter(hard.Select(r => (double)r.Number).ToArray(), hard.Select(r => (double)r.Moves).ToArray());
             line.LegendText = "Hard series: minimum moves";
             line.MarkerSize = 4;
+            // The share of dead ends, where it is known, on its own axis: later hard levels punish a careless move.
+            var known = hard.Where(r => !double.IsNaN(r.DeadEndShare)).ToList();
+            if (known.Count > 0)
+            {
+                var dead = plot.Add.Scatter(known.Select(r => (double)r.Number).ToArray(), known.Select(r => 100 * r.DeadEndShare).ToArray());
+                dead.LegendText = "Hard series: dead ends, % (right axis; sampled where marked in levels.md)";
+                dead.MarkerSize = 6;
+                dead.LineWidth = 0;
+                dead.Axes.YAxis = plot.Axes.Right;
+                plot.Axes.Right.Label.Text = "Dead ends (%)";
+            }
         }
         plot.Title("Difficulty curve");
         plot.XLabel("Level number");
