@@ -111,8 +111,13 @@ public static class GenerateCommand
         {
             var file = ReportFiles.SolvedFigures(Path.GetDirectoryName(Path.GetFullPath(o.Assets))!);
             var table = ReportFiles.ReadSolved(file);
-            foreach (int slot in o.Slots)
+            // Every level of the series with figures, hand-made ones too ("solve --record" keeps theirs there as well).
+            foreach (var kept in Directory.Exists(o.Progress) ? Directory.GetFiles(o.Progress, $"{o.Series}-*.solved.json") : [])
+            {
+                var name = Path.GetFileName(kept);
+                if (!int.TryParse(name[(o.Series.ToString().Length + 1)..name.IndexOf('.')], out int slot)) continue;
                 if (SlotMeasure.Read(o.Progress, o.Series, slot) is { } figures) table[ReportFiles.Key(o.Series, slot)] = figures;
+            }
             ReportFiles.WriteSolved(file, table);
             output.WriteLine($"Solver figures of {table.Count} levels in {file}.");
             return 0;
