@@ -45,6 +45,13 @@ public abstract class Component
     /// <summary>Enabled on an active object, and neither destroyed nor waiting for destruction.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !IsDestroyPending;
 
+    /// <summary>
+    /// <see cref="IsActiveAndEnabled"/> for the frame loop, which knows whether any object waits for
+    /// destruction (<paramref name="anyPending"/>) without asking the engine once per component.
+    /// </summary>
+    internal bool RunsNow(bool anyPending) =>
+        enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !DestroyQueued && (!anyPending || !SceneObject.IsDestroyPendingInHierarchy);
+
     /// <summary>True once this component's destruction, or its object's or an ancestor's, has been asked for.</summary>
     public bool IsDestroyPending => DestroyQueued || SceneObject.IsDestroyPendingInHierarchy;
 

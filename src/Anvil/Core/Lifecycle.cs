@@ -135,7 +135,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (c is null || !c.Started || !c.RunsNow(objectsToDestroy.Count > 0)) continue;
             try
             {
                 switch (phase)
