@@ -181,6 +181,25 @@ public sealed class KeyboardPanelTests : IDisposable
         Assert.Same(openers.FindLast(b => b.SceneObject.ActiveInHierarchy), game.Engine.Ui.Focus.Focused);
     }
 
+    // The ring is already up when a video opens over the screen: the close control is the only stop on the
+    // ad, so Tab cannot carry the focus off it onto the ad's own tap area, whose ring lies off the screen.
+    [Fact]
+    public void A_video_opened_by_keys_is_closed_by_keys_with_the_ring_on_its_close_control()
+    {
+        game.Start(Scenes.MainMenu);
+        game.CloseAdIfShowing();
+        // Time for the first video to load.
+        game.Host.StepSeconds(1.5f);
+        Choose("RewardedButton");
+        var overlay = AdStandIns.AdPlatform.For(game.Engine).Overlay;
+        Assert.True(game.Host.StepUntil(() => overlay.IsShowing, 600), "no video opened");
+        game.Host.StepSeconds(6f);
+        Press(Key.Tab);
+        Assert.Equal("Close", Focused);
+        Press(Key.Enter, 3);
+        Assert.False(overlay.IsShowing, "the video's close control was not pressed by keys");
+    }
+
     private Button Choose(string button) => KeyboardPlayer.Choose(game, button);
 
     private static bool Below(Transform? t, Transform ancestor)

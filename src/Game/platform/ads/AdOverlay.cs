@@ -56,6 +56,8 @@ public sealed class AdOverlay
         var body = UiKit.Fill("Ad", root.Transform);
         UiKit.Box(body, Background);
         body.AddComponent<Button>().OnClick.AddListener(() => client?.OnOverlayClicked());
+        // The whole screen is the ad's tap area: a ring round it would lie off the screen, so keys reach only the close control.
+        body.AddComponent<FocusSkip>();
 
         var centre = new Vector2(0.5f, 0.5f);
         UiKit.Label(UiKit.Rect("Title", body.Transform, centre, centre, centre, new Vector2(0, -260), new Vector2(900, 140)), "Test ad", 110, Accent);
