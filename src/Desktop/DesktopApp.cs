@@ -193,6 +193,8 @@ public static class DesktopApp
             return (engine, $"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
         GamePlayScene.TestLevel = options.TestLevel;
         engine.Scenes.LoadNow(scene);
+        // The splash's first frame loads the save file: its reader and digest are readied here, off the window's thread.
+        TPK_SaveLoad.Prepare();
         return (engine, null);
     }
 

@@ -108,6 +108,19 @@ public static class TPK_SaveLoad
         Log.Info("Game Load Successful --> " + path);
     }
 
+    /// <summary>
+    /// Runs the writer, the reader and the digest once on a throwaway record, touching no file and no
+    /// live state, from any thread. Their first use loads code and the system's crypto library, which
+    /// takes longer than a frame: done while the window opens, the splash's first frame is not held up.
+    /// </summary>
+    public static void Prepare()
+    {
+        var scratch = new SaveData();
+        scratch.Players.Add(new PlayerStats { Name = "" });
+        Json.TryOverwrite(Serialize(scratch), new SaveData(), out _);
+        HashGenerator("");
+    }
+
     /// <summary>SHA-256 of the UTF-8 bytes of <paramref name="saveContent"/>, as 64 lowercase hexadecimal digits.</summary>
     public static string HashGenerator(string saveContent) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));

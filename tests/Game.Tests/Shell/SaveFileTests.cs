@@ -37,6 +37,23 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Readying_the_reader_touches_no_file_no_record_and_no_log()
+    {
+        WriteSave(coins: 300);
+        var before = FileText;
+        var live = SaveData.Instance = new SaveData { Coins = 7 };
+
+        TPK_SaveLoad.Prepare();
+
+        Assert.Same(live, SaveData.Instance);
+        Assert.Equal(7, live.Coins);
+        Assert.Empty(live.Players);
+        Assert.Equal(before, FileText);
+        Assert.Equal([TPK_SaveLoad.FileName], Directory.GetFiles(game.Host.DataFolder, "SavedGame*").Select(Path.GetFileName));
+        Assert.Empty(game.Host.Log);
+    }
+
+    [Fact]
     public void A_valid_file_loads_its_values_and_players()
     {
         SaveData.Instance = new SaveData(true, 4, 120, [new PlayerStats { Name = "Ann", Lock = false }], 2);
