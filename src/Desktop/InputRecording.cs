@@ -51,11 +51,9 @@ public sealed class InputRecording
 
     [JsonPropertyName("events")] public List<InputEvent> Events { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>Writes the recording atomically (the old file, if any, stays whole until the new one is).</summary>
     /// <exception cref="IOException">The file could not be written.</exception>
-    public void Save(string path) => Anvil.AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, Json));
+    public void Save(string path) => Anvil.AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, InputRecordingJson.Default.InputRecording));
 
     /// <summary>Reads and checks a recording; null with the reason when it cannot be used.</summary>
     public static InputRecording? Load(string path, out string? error)
@@ -70,7 +68,7 @@ public sealed class InputRecording
         if (text.Length == 0) { error = $"{path} is empty (or not a regular file)"; return null; }
         try
         {
-            r = JsonSerializer.Deserialize<InputRecording>(text, Json);
+            r = JsonSerializer.Deserialize(text, InputRecordingJson.Default.InputRecording);
         }
         // A "\ud800" escape parses but cannot be read as text.
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
@@ -117,6 +115,11 @@ public sealed class InputRecording
     private static string Clip(string? text) =>
         text is null ? "" : text.Length <= 60 ? text : text[..60] + "...";
 }
+
+/// <summary>The recording's JSON, generated at build time, so a build without reflection-based JSON reads and writes it the same.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(InputRecording))]
+internal sealed partial class InputRecordingJson : JsonSerializerContext;
 
 /// <summary>What a session was recorded on: the starting scene, the level and mode in play, and the game's version.</summary>
 public sealed record ReplayIdentity

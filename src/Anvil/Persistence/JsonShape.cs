@@ -139,8 +139,10 @@ internal sealed class JsonShape
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var declared = chain[i].GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            // Metadata tokens follow declaration order within a type.
-            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            // Metadata tokens follow declaration order within a type. Code compiled ahead of time to native
+            // has none; its reflection lists fields in the order they are declared already.
+            if (declared.Length > 1 && declared[0].HasMetadataToken())
+                Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             foreach (var f in declared)
                 if (!f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute)))
                     fields.Add(f);
