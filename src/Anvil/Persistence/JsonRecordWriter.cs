@@ -120,11 +120,20 @@ internal static class JsonRecordWriter
         private void WriteDictionary(IEnumerable entries, Type element, int depth)
         {
             var sorted = new List<KeyValuePair<string, object?>>();
-            foreach (var entry in entries)
+            // A dictionary gives its entries untyped; only a read-only one's pairs are read by their names
+            // (whose properties a trimmed build may not keep).
+            if (entries is IDictionary dictionary)
             {
-                var type = entry!.GetType();
-                var key = (string)type.GetProperty("Key")!.GetValue(entry)!;
-                sorted.Add(new(key, type.GetProperty("Value")!.GetValue(entry)));
+                foreach (DictionaryEntry entry in dictionary) sorted.Add(new((string)entry.Key, entry.Value));
+            }
+            else
+            {
+                foreach (var entry in entries)
+                {
+                    var type = entry!.GetType();
+                    var key = (string)type.GetProperty("Key")!.GetValue(entry)!;
+                    sorted.Add(new(key, type.GetProperty("Value")!.GetValue(entry)));
+                }
             }
             sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
