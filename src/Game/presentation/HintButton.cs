@@ -66,7 +66,8 @@ public sealed class HintButton : Component
     public void Request()
     {
         if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
-        if (thinking) return;
+        // A card being read covers the board the hint would point at.
+        if (thinking || Engine.FindObjectOfType<ExplainerCard>() is not null) return;
         // A hint on show for this very position plays again for nothing.
         if (pulse is { Playing: true } shown)
         {
