@@ -55,7 +55,14 @@ public static class LevelSolver
                 return result with { Elapsed = clock.Elapsed };
 
             int wrong = Replay(world, start, line, options.SettleSeconds, out var replayed);
-            if (wrong < 0) return result with { Confirmed = true, Elapsed = clock.Elapsed };
+            // Where play came out otherwise than the search said, a line as short may go on from where it came out.
+            for (int splice = 0; wrong >= 0 && replayed is not null && splice < MaxReplays; splice++)
+            {
+                if (Splice(world, outcomes, line, wrong, replayed, options) is not { } spliced) break;
+                line = spliced;
+                wrong = Replay(world, start, line, options.SettleSeconds, out replayed);
+            }
+            if (wrong < 0) return result with { Confirmed = true, Solution = line.ConvertAll(static m => m.Move), Elapsed = clock.Elapsed };
             if (replayed is null)
                 return result with
                 {
@@ -73,6 +80,24 @@ public static class LevelSolver
             var (from, move) = (wrong == 0 ? start : line[wrong - 1].After, line[wrong].Move);
             outcomes.ForcePhysics(from.Key(world.Holes.Count), move.Screw, move.Hole);
         }
+    }
+
+    /// <summary>
+    /// The line kept up to move <paramref name="wrong"/>, that move ending where play took it (<paramref name="replayed"/>),
+    /// then a shortest line on from there, when it is just as long as the rest it replaces; otherwise null.
+    /// </summary>
+    private static List<(LevelMove Move, Position After)>? Splice(SolverWorld world, MoveOutcomes outcomes, List<(LevelMove Move, Position After)> line,
+        int wrong, Position replayed, SolveOptions options)
+    {
+        int left = line.Count - wrong - 1;
+        var spliced = line.GetRange(0, wrong);
+        spliced.Add((line[wrong].Move, replayed));
+        if (replayed.Won()) return left == 0 ? spliced : null;
+        if (!DepthSearch.Applies(world)) return null;
+        var deep = new DepthSearch(world, outcomes, options.MaxPositions, options.Cancel);
+        if (deep.RunAt(replayed, left, out _) != DeepeningEnd.Found || deep.Line.Count != left) return null;
+        spliced.AddRange(deep.Line);
+        return spliced;
     }
 
     /// <summary>
