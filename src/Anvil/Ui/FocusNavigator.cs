@@ -124,8 +124,10 @@ public sealed partial class FocusNavigator
         if (areaHolds && !areaOpen && Area is not null)
         {
             // A panel interrupts the area: the panel takes the focus, and gives it back to the area when it closes.
+            // The area hides its ring meanwhile, so only the panel's shows.
             areaHolds = false;
             focused = null;
+            Area.ReleaseFocus();
             if (Visible) Recover(byKey: false);
             Remember(null);
         }

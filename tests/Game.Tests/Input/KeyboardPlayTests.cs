@@ -35,6 +35,33 @@ public class KeyboardPlayTests
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
     }
 
+    // One ring at a time: the board's own would otherwise stay lit, dimmed, under the panel that took the keys.
+    [Fact]
+    public void A_panel_over_the_board_takes_its_ring_and_gives_it_back_on_the_same_piece()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var focus = game.Engine.FindObjectOfType<BoardFocus>()!;
+        void Press(Key key)
+        {
+            game.Host.PressKey(key);
+            game.Host.Step(30);
+        }
+        Press(Key.Tab);
+        Press(Key.Tab);
+        var piece = focus.Focused;
+        Assert.True(focus.Showing && piece is not null, "the board has no ring");
+
+        Press(Key.Escape);
+        Assert.True(game.Game.Find("PausePanel").ActiveInHierarchy);
+        Assert.NotNull(game.Engine.Ui.Focus.Focused);
+        Assert.False(focus.Showing, "the board's ring shows under the pause panel");
+
+        Press(Key.Escape);
+        Assert.False(game.Game.Find("PausePanel").ActiveInHierarchy);
+        Assert.True(focus.Showing, "the board's ring did not come back");
+        Assert.Same(piece, focus.Focused);
+    }
+
     [Fact]
     public void Reading_order_rows_and_escape()
     {
