@@ -5,11 +5,12 @@ using Zarvek;
 /// <summary>The puzzle tutorial: a message strip near the top that asks for one action at a time and takes no taps.</summary>
 public static class TutorialPanels
 {
+    // Two short lines each: on one line the longer ones ran past the strip, the challenges' narrower one most.
     public static readonly string[] Messages =
     [
-        "Tap a screw to lift it out of its hole.",
-        "Now tap a free hole to drive the screw into it.",
-        "Take out every screw that holds a plate to free it.",
+        "Tap a screw to lift it\nout of its hole.",
+        "Now tap a free hole\nto drive the screw into it.",
+        "Take out every screw that\nholds a plate to free it.",
     ];
 
     /// <summary>The tutorial and its step reporter on a canvas of their own; <paramref name="top"/> is the strip's top edge.</summary>
