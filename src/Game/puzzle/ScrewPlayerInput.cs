@@ -214,23 +214,15 @@ public sealed class ScrewPlayerInput : Component
     internal IReadOnlyList<PlateScrewHole?> LinedUp => linedUp;
 
     /// <summary>The first board hole under the pointer.</summary>
-    // Large holes set close together overlap: the tap means the one whose centre is nearest, not the one made first.
     private BoardScrewHole? FindTarget(Vector2 point)
     {
         Engine.Physics.OverlapPointAll(point, hits, Config.Screw.HoleLayerMask);
-        BoardScrewHole? nearest = null;
-        float best = float.MaxValue;
         foreach (var collider in hits)
         {
             var hole = collider.SceneObject.GetComponent<BoardScrewHole>();
-            if (hole is null) continue;
-            var at = hole.Transform.Position;
-            float d = Vector2.DistanceSquared(point, new Vector2(at.X, at.Y));
-            if (d >= best) continue;
-            best = d;
-            nearest = hole;
+            if (hole is not null) return hole;
         }
-        return nearest;
+        return null;
     }
 
     private bool AllLinedUp(BoardScrewHole board)
