@@ -32,6 +32,20 @@ public class ShippedCurveTests
     }
 
     [Fact]
+    public void The_hard_series_climbs_past_the_catalogues_end_without_the_five_level_mean_falling_by_more_than_2()
+    {
+        var moves = Series("HardLevels").Select(t => (double)t.solution.Count).ToList();
+        Assert.Equal(40, moves.Count);
+        var means = DifficultyPlot.RollingMean(moves.Skip(3).ToList(), 5);
+
+        for (int i = 5; i < means.Count; i++)
+            Assert.True(means[i - 5] - means[i] <= 2.0, $"hard levels {i + 4}-{i + 8} average {means[i]:0.0} after {means[i - 5]:0.0}");
+        Assert.True(moves.Skip(3).First() >= 15);
+        Assert.True(moves.TakeLast(5).Average() >= 1.8 * moves.Skip(3).Take(5).Average());
+        Assert.True(moves.Max() > Series("ScrewNewLevelPrefab").Max(t => t.solution.Count));
+    }
+
+    [Fact]
     public void Every_catalogue_level_is_won_well_within_its_clock_at_one_move_every_three_seconds()
     {
         var levels = Series("ScrewNewLevelPrefab");
