@@ -73,12 +73,14 @@ public static class SlotMeasure
     /// <summary>The report's figures of a search, with a sampled dead-end share where the search could not tell.</summary>
     public static SolvedFigures Figures(SolveResult r, DeadEndSampler.Sample? sample)
     {
-        bool solved = r.Status == SolveStatus.Solved;
-        bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact);
+        // A minimum whose line the game's physics did not play out as the search said is not taken as proved.
+        bool unconfirmed = !r.Confirmed && r.Solution.Count > 0;
+        bool solved = r.Status == SolveStatus.Solved && !unconfirmed;
+        bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact && !unconfirmed);
         bool sampled = !solved && sample is { } s && !double.IsNaN(s.Share);
         return new SolvedFigures
         {
-            status = solved ? "solved" : proved ? "minimum proved" : r.Status.ToString(),
+            status = solved ? "solved" : proved ? "minimum proved" : unconfirmed ? "physics disagrees" : r.Status.ToString(),
             minMoves = r.MinMoves,
             exact = proved,
             winningFirstMoves = solved ? r.WinningFirstMoves : 0,
