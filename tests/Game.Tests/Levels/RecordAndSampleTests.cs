@@ -2,6 +2,7 @@ using Anvil;
 using LevelForge;
 using LevelForge.Generation;
 using Zarvek;
+using Zarvek.Solving;
 
 /// <summary>What solve --record writes into a level file, and the dead-end sample's positions.</summary>
 public class RecordAndSampleTests
@@ -59,6 +60,27 @@ public class RecordAndSampleTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    // The recorded line wins and moves each of the four screws once: the minimum, whatever the replay said.
+    [InlineData(4, "", true)]
+    // A line of five moves is no proof; nor is one that does not win.
+    [InlineData(5, "", false)]
+    [InlineData(4, "move 2 (screw 1 -> hole 3) cannot be made there", false)]
+    public void Check_takes_a_recorded_line_that_moves_each_screw_once_as_the_minimum_when_the_physics_would_not_confirm_the_solvers(
+        int recordedMoves, string recordedFault, bool accepted)
+    {
+        var template = TemplateWriter.Read(ShippedFile(4));
+        var unconfirmed = new SolveResult
+        {
+            Status = SolveStatus.Solved, MinMoves = 4, MinMovesExact = true, Confirmed = false, RecordedMoves = recordedMoves, RecordedFault = recordedFault,
+            Detail = "the game's physics still disagrees with the search after move 2 (screw 1 -> hole 3)",
+        };
+
+        var faults = SolveCommand.Faults(template, unconfirmed);
+
+        Assert.Equal(accepted, !faults.Exists(f => f.StartsWith("the game's physics", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -231,7 +231,10 @@ public static class SolveCommand
         }
         // Where the physics would not play the solver's own line out as its model said, the recorded line still
         // proves the minimum when it wins from settled positions and takes one move per screw holding a plate.
-        if (!r.Confirmed && !MinimalByCount(template, r)) faults.Add(r.Detail.Length > 0 ? r.Detail : "the solution was not replayed through the physics");
+        if (!r.Confirmed)
+        {
+            if (!MinimalByCount(template, r)) faults.Add(r.Detail.Length > 0 ? r.Detail : "the solution was not replayed through the physics");
+        }
         else if (r.Detail.Length > 0 && !partly) faults.Add(r.Detail);
         if (r.RecordedFault.Length > 0) faults.Add("recorded solution: " + r.RecordedFault);
         else if (r.RecordedMoves != r.MinMoves)
