@@ -45,9 +45,9 @@ public static class DifficultyPlot
         plot.Title("Difficulty curve");
         plot.XLabel("Level number");
         plot.YLabel("Minimum moves");
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Edge.Bottom);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        plot.SavePng(file, 1100, 520);
+        plot.SavePng(file, 1100, 600);
     }
 
     /// <summary>Mean of each run of <paramref name="window"/> values, from the first full run on.</summary>
