@@ -32,9 +32,7 @@ public class AdvisorBenchmarks
         template = LevelTemplateLoader.Parse(System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, Level + ".json"))).RootElement);
         host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
-        int number = int.Parse(Level[(Level.LastIndexOf(' ') + 1)..]);
-        if (Level.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
-        else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        LevelBenchmarks.ChooseLevel(host, Level);
         host.LoadScene(nameof(Scenes.GamePlay));
         Zarvek.GameManager.Instance.TimerPaused = true;
         host.Step(300);

@@ -23,9 +23,7 @@ public class HintBenchmarks
         host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
         MoveAdvice.AdviseIn(host.Engine);
-        int number = int.Parse(largest[(largest.LastIndexOf(' ') + 1)..]);
-        if (largest.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
-        else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        LevelBenchmarks.ChooseLevel(host, largest);
         host.LoadScene(nameof(Scenes.GamePlay));
         ExplainerCard.CloseAll(host.Engine);
         host.Step(300);

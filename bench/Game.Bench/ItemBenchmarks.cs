@@ -50,9 +50,7 @@ public class ItemBenchmarks
         largest.Engine.Log.RemoveSink(largest.LogSink);
         GameScenes.RegisterAll(largest.Engine);
         string path = LevelBenchmarks.LargestTemplate(AssetsLocator.Find());
-        int number = int.Parse(path[(path.LastIndexOf(' ') + 1)..]);
-        if (path.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
-        else largest.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        LevelBenchmarks.ChooseLevel(largest, path);
         largest.LoadScene(nameof(Scenes.GamePlay));
         largest.Step(300);
         largest.Engine.Find("TutorialPanel")?.SetActive(false);

@@ -33,6 +33,15 @@ public class LevelBenchmarks
         return best;
     }
 
+    /// <summary>Makes <paramref name="level"/> ("Series/Level N") the one the puzzle scene of <paramref name="host"/> plays next.</summary>
+    public static void ChooseLevel(HeadlessHost host, string level)
+    {
+        // Mode 2 with the matching number plays a hard level; a catalogue one is played by its index.
+        int number = int.Parse(level[(level.LastIndexOf(' ') + 1)..]);
+        if (level.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
+        else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -50,16 +59,7 @@ public class LevelBenchmarks
 
         playHost = new HeadlessHost();
         GameScenes.RegisterAll(playHost.Engine);
-        // Mode 2 with the matching number plays a hard level; a catalogue one is played by its index.
-        int number = int.Parse(largest[(largest.LastIndexOf(' ') + 1)..]);
-        if (largest.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal))
-        {
-            SaveData.Instance = new SaveData { Mode = 2, Level = number };
-        }
-        else
-        {
-            playHost.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
-        }
+        ChooseLevel(playHost, largest);
         playHost.LoadScene(nameof(Scenes.GamePlay));
         playHost.Step(300);
         var info = playHost.Engine.FindObjectOfType<LevelInfo>();

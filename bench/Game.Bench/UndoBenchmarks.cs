@@ -25,9 +25,7 @@ public class UndoBenchmarks
         GameStatics.ResetForTests();
         host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
-        int number = int.Parse(largest[(largest.LastIndexOf(' ') + 1)..]);
-        if (largest.StartsWith(LevelTemplateLoader.HardPrefix, StringComparison.Ordinal)) SaveData.Instance = new SaveData { Mode = 2, Level = number };
-        else host.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
+        LevelBenchmarks.ChooseLevel(host, largest);
         host.LoadScene(nameof(Scenes.GamePlay));
         host.Step(300);
         var info = host.Engine.FindObjectOfType<LevelInfo>()!;

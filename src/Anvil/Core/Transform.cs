@@ -148,36 +148,32 @@ public sealed class Transform
     // The cosine and sine of the local turn and of its opposite, kept for the angle they were taken of (to
     // the bit), so a chain of parents that do not turn costs no trigonometry: the same inputs as
     // Mathf.Rotate, so the same results to the bit.
-    // Start as a NaN's bits: a NaN angle is never taken from the cache.
-    private int turnBits = unchecked((int)0x7FC00001), unturnBits = unchecked((int)0x7FC00001);
-    private float turnCos, turnSin, unturnCos, unturnSin;
+    private TurnCache turn = TurnCache.Empty, unturn = TurnCache.Empty;
 
-    private Vector2 RotateByLocal(Vector2 v)
-    {
-        float degrees = localEulerAngles.Z;
-        int bits = BitConverter.SingleToInt32Bits(degrees);
-        if (bits != turnBits || float.IsNaN(degrees))
-        {
-            float r = degrees * Mathf.Deg2Rad;
-            turnCos = MathF.Cos(r);
-            turnSin = MathF.Sin(r);
-            turnBits = bits;
-        }
-        return new Vector2(v.X * turnCos - v.Y * turnSin, v.X * turnSin + v.Y * turnCos);
-    }
+    private Vector2 RotateByLocal(Vector2 v) => turn.Rotate(localEulerAngles.Z, v);
 
-    private Vector2 UnrotateByLocal(Vector2 v)
+    private Vector2 UnrotateByLocal(Vector2 v) => unturn.Rotate(-localEulerAngles.Z, v);
+
+    private struct TurnCache
     {
-        float degrees = -localEulerAngles.Z;
-        int bits = BitConverter.SingleToInt32Bits(degrees);
-        if (bits != unturnBits || float.IsNaN(degrees))
+        // Starts as a NaN's bits: a NaN angle is never taken from the cache.
+        public static TurnCache Empty => new() { bits = unchecked((int)0x7FC00001) };
+
+        private int bits;
+        private float cos, sin;
+
+        public Vector2 Rotate(float degrees, Vector2 v)
         {
-            float r = degrees * Mathf.Deg2Rad;
-            unturnCos = MathF.Cos(r);
-            unturnSin = MathF.Sin(r);
-            unturnBits = bits;
+            int b = BitConverter.SingleToInt32Bits(degrees);
+            if (b != bits || float.IsNaN(degrees))
+            {
+                float r = degrees * Mathf.Deg2Rad;
+                cos = MathF.Cos(r);
+                sin = MathF.Sin(r);
+                bits = b;
+            }
+            return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
         }
-        return new Vector2(v.X * unturnCos - v.Y * unturnSin, v.X * unturnSin + v.Y * unturnCos);
     }
 
     /// <summary>Maps a world point into this transform's local space.</summary>

@@ -87,7 +87,8 @@ public sealed class PositionWatch : Component
         // Items and power-ups leave their mark only in the history.
         if (history is not null && history.Count != seenMoves) MarkChanged();
         quietFor += Time.DeltaTime;
-        stillFor = AllStill() ? stillFor + Time.DeltaTime : 0f;
+        // Past the cap the board counts as at rest whatever moves, so its plates need no walk.
+        if (quietFor < RestCapSeconds) stillFor = AllStill() ? stillFor + Time.DeltaTime : 0f;
     }
 
     /// <summary>Counts a change of the position now.</summary>
