@@ -28,10 +28,12 @@ public sealed class SettingsMenu : Component
         ShowAll();
     }
 
-    /// <summary>Plates drawn from now on follow it; the level in play keeps its look until it is loaded again.</summary>
+    /// <summary>The plates in play change at once, and levels loaded later follow it.</summary>
     public void TogglePatterns()
     {
-        GameSettings.SetPatternsOn(Engine.Prefs, !GameSettings.PatternsOn(Engine.Prefs));
+        bool on = !GameSettings.PatternsOn(Engine.Prefs);
+        GameSettings.SetPatternsOn(Engine.Prefs, on);
+        Zarvek.PlatePattern.ShowAll(Engine, on);
         ShowAll();
     }
 

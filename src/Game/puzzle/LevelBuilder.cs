@@ -215,7 +215,10 @@ internal sealed partial class LevelBuilder
         look.OutlineColor = PuzzleLook.Rim(look.FillColor);
         look.OutlineWidth = 0.07f;
         // Patterns tell plates apart without their colours; the player may turn them off.
-        look.Pattern = GameSettings.PatternsOn(engine.Prefs) ? PuzzleLook.PatternFor(record.color) : ShapePatterns.None;
+        var pattern = obj.AddComponent<PlatePattern>();
+        pattern.pattern = PuzzleLook.PatternFor(record.color);
+        pattern.look = look;
+        pattern.Show(GameSettings.PatternsOn(engine.Prefs));
         look.ShadowOffset = new Vector2(0.05f, -0.07f);
         AddPlateShape(obj, record, look, index);
 

@@ -85,14 +85,23 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Plate_patterns_are_on_by_default_and_off_for_levels_loaded_after_the_switch()
+    public void Plate_patterns_are_on_by_default_switch_at_once_and_stay_switched_for_levels_loaded_later()
     {
         using var game = PuzzleGame.Catalogue(1);
-        Assert.All(game.Board.plates, p => Assert.NotEqual(ShapePatterns.None, ((ShapeRenderer)p.plateRenderer!).Pattern));
-        GameSettings.SetPatternsOn(game.Engine.Prefs, false);
+        var before = new List<int>();
+        foreach (var p in game.Board.plates) before.Add(((ShapeRenderer)p.plateRenderer!).Pattern);
+        Assert.All(before, pattern => Assert.NotEqual(ShapePatterns.None, pattern));
+
+        var menu = SettingsOf(game.Game);
+        menu.TogglePatterns();
+        Assert.All(game.Board.plates, p => Assert.Equal(ShapePatterns.None, ((ShapeRenderer)p.plateRenderer!).Pattern));
         Zarvek.GameManager.Instance.ReloadLevel();
         game.Host.Step(5);
         Assert.All(game.Board.plates, p => Assert.Equal(ShapePatterns.None, ((ShapeRenderer)p.plateRenderer!).Pattern));
+
+        menu = SettingsOf(game.Game);
+        menu.TogglePatterns();
+        for (int i = 0; i < before.Count; i++) Assert.Equal(before[i], ((ShapeRenderer)game.Board.plates[i].plateRenderer!).Pattern);
     }
 
     private static SettingsMenu SettingsOf(GameTestHost game)
