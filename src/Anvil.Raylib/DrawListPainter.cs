@@ -62,8 +62,12 @@ public sealed class DrawListPainter : IDisposable
             Rl.DrawRectangleV(Vector2.Zero, new Vector2(windowWidth, vy + 0.5f), bar);
             Rl.DrawRectangleV(new Vector2(0, vy + vh - 0.5f), new Vector2(windowWidth, windowHeight - vy - vh + 1), bar);
         }
+        LastFrameComplete = !text.LeftOut;
         text.EndFrame();
     }
+
+    /// <summary>False when the last frame painted left text out (the font was still loading).</summary>
+    public bool LastFrameComplete { get; private set; }
 
     /// <summary>Commands <paramref name="from"/> to <paramref name="to"/> over the background (or over the kept prefix).</summary>
     private void PaintRange(DrawList list, int from, int to, in ViewMapping view, Raylib_cs.Color background, PaintedPrefix? under = null)

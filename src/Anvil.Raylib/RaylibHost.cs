@@ -110,6 +110,7 @@ public sealed class RaylibHost
     }
 
     private bool screenshotTaken;
+    private bool firstCompleteFrameSeen;
 
     /// <summary>Why the screenshot asked for could not be written, or null.</summary>
     public string? ScreenshotError { get; private set; }
@@ -160,6 +161,11 @@ public sealed class RaylibHost
             painter.Paint(drawList, View(w, h), Background(), w, h);
             if (capture) Capture();
             Rl.EndDrawing();
+            if (!firstCompleteFrameSeen && painter.LastFrameComplete)
+            {
+                firstCompleteFrameSeen = true;
+                options.FirstCompleteFrame?.Invoke(Stopwatch.GetTimestamp());
+            }
             // Ending the drawing polled the window's events: take the button edges that came with them.
             if (options.Input is null) device.Collect();
             float drawSeconds = (float)Stopwatch.GetElapsedTime(d0).TotalSeconds;

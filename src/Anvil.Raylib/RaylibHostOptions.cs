@@ -39,6 +39,12 @@ public sealed class RaylibHostOptions
     /// <summary>Called after each frame with its timings.</summary>
     public Action<Engine, FrameReport>? FrameEnded { get; init; }
 
+    /// <summary>
+    /// Called once, with <see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>, just after the first frame
+    /// with all its content (text included, which waits for the font) has been presented: start-up timing.
+    /// </summary>
+    public Action<long>? FirstCompleteFrame { get; init; }
+
     /// <summary>Called once when the loop ends, before the window closes: flush what must be kept.</summary>
     public Action<Engine>? Shutdown { get; init; }
 }

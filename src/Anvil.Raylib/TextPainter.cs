@@ -59,9 +59,17 @@ internal sealed unsafe class TextPainter : IDisposable
         return true;
     }
 
+    /// <summary>True when text was left out of the frame being painted because the font was not ready yet.</summary>
+    public bool LeftOut { get; private set; }
+
     public void Paint(in DrawCommand c, DrawList list, in ViewMapping view)
     {
-        if (c.RunsCount == 0 || c.FontSize <= 0 || !FontReady()) return;
+        if (c.RunsCount == 0 || c.FontSize <= 0) return;
+        if (!FontReady())
+        {
+            LeftOut = true;
+            return;
+        }
         var pose = view.Pose(c.Space, c.Position, c.Rotation);
         float size = view.TextPixels(c.Space, c.FontSize);
         float spacing = size * 0.02f;
@@ -149,7 +157,11 @@ internal sealed unsafe class TextPainter : IDisposable
         return scratch;
     }
 
-    public void EndFrame() => utf8.EndFrame();
+    public void EndFrame()
+    {
+        utf8.EndFrame();
+        LeftOut = false;
+    }
 
     public void Dispose()
     {

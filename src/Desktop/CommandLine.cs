@@ -17,6 +17,8 @@ public static class CommandLine
           --record FILE       record pointer and key input to FILE (JSON); frames step 1/60 s
           --replay FILE       play back input recorded with --record, 1/60 s per frame
           --timedemo          print frame-time statistics and peak memory at exit
+          --print-first-frame print "first frame at TICKS" (the monotonic clock) once the first
+                              complete frame is shown, for start-up timing (needs a window)
           --mute              no sound
           --fullscreen        start in full screen (F11 or Alt+Enter toggles)
           --window WxH        window size in pixels (default 540x960)
@@ -52,6 +54,7 @@ public static class CommandLine
                 case "--version": if (inline is not null) return Fail(out error, arg); o.Version = true; break;
                 case "--headless": if (inline is not null) return Fail(out error, arg); o.Headless = true; break;
                 case "--timedemo": if (inline is not null) return Fail(out error, arg); o.TimeDemo = true; break;
+                case "--print-first-frame": if (inline is not null) return Fail(out error, arg); o.PrintFirstFrame = true; break;
                 case "--mute": if (inline is not null) return Fail(out error, arg); o.Mute = true; break;
                 case "--fullscreen": if (inline is not null) return Fail(out error, arg); o.Fullscreen = true; break;
                 case "--data-dir": if ((o.DataDir = Text(Value())) is null) return Missing(out error, arg, "a folder"); break;
@@ -84,6 +87,7 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.Screenshot is not null) { error = "--screenshot needs a window; leave out --headless"; return null; }
+        if (o.Headless && o.PrintFirstFrame) { error = "--print-first-frame needs a window; leave out --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; leave out --headless"; return null; }
         return o;
     }

@@ -144,6 +144,7 @@ public static class DesktopApp
                 InputApplied = observe,
                 FrameEnded = measure,
                 Shutdown = e => KeepProgress(e, unwritten),
+                FirstCompleteFrame = options.PrintFirstFrame ? PrintFirstFrame : null,
             });
             if (!host.Run())
             {
@@ -162,6 +163,9 @@ public static class DesktopApp
         timeDemo?.Print(Console.Out);
         return engine;
     }
+
+    /// <summary>The line start-up timing reads: the clock is the one every process on the machine shares.</summary>
+    private static void PrintFirstFrame(long timestamp) => Console.Out.WriteLine($"first frame at {timestamp}");
 
     private static void SaveOutput(Engine engine, List<string> unwritten, string what, string path, Action<string> write)
     {

@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public string? Record { get; set; }
     public string? Replay { get; set; }
     public bool TimeDemo { get; set; }
+    /// <summary>Print the clock reading once the first complete frame is shown (start-up timing).</summary>
+    public bool PrintFirstFrame { get; set; }
     public bool Mute { get; set; }
     public bool Fullscreen { get; set; }
     public int WindowWidth { get; set; } = 540;

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 
 namespace Zarvek.Desktop.Tests;
@@ -10,7 +12,7 @@ public sealed class OptionTests
     {
         var result = ZarvekProcess.Run(["--help"]);
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--mute", "--fullscreen", "--window", "--font", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--test-level", "--record", "--replay", "--timedemo", "--print-first-frame", "--mute", "--fullscreen", "--window", "--font", "--version", "--help" })
             Assert.Contains(option, result.Output);
         foreach (var scene in new[] { "SplashScreen", "MainMenu", "PlayerSelection", "LevelSelection", "GamePlay", "Demo", "Gallery" })
             Assert.Contains(scene, result.Output);
@@ -37,6 +39,7 @@ public sealed class OptionTests
     [InlineData("--font", "/no/such/font.ttf")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--mute=yes")]
+    [InlineData("--headless", "--print-first-frame")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var result = ZarvekProcess.Run(args);
@@ -75,6 +78,21 @@ public sealed class OptionTests
         Assert.Contains("--headless", result.Error);
         Assert.Contains("xvfb-run", result.Error);
         Assert.DoesNotContain("   at ", result.Error);
+    }
+
+    [SkippableFact]
+    public void The_first_complete_frame_is_reported_once_on_the_clock_the_caller_shares()
+    {
+        ZarvekProcess.RequireDisplay();
+        using var temp = new TempFolder();
+        long before = Stopwatch.GetTimestamp();
+        var result = ZarvekProcess.Run(["--scene", "SplashScreen", "--frames", "20", "--print-first-frame", "--mute", "--data-dir", temp.Path], window: true);
+        long after = Stopwatch.GetTimestamp();
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var lines = result.Output.Split('\n').Where(l => l.StartsWith("first frame at ", StringComparison.Ordinal)).ToArray();
+        var line = Assert.Single(lines);
+        long reported = long.Parse(line["first frame at ".Length..].Trim(), CultureInfo.InvariantCulture);
+        Assert.InRange(reported, before, after);
     }
 
     [Fact]
