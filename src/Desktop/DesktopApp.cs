@@ -30,6 +30,8 @@ public static class DesktopApp
             Console.Out.WriteLine($"zarvek {AppServices.ProgramVersion()}");
             return 0;
         }
+        // The window's driver loads on a worker while the options, files and folders below are checked.
+        if (!options.Headless && RaylibHost.HasDisplay()) GraphicsDriverWarmUp.Begin();
         foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--record", options.Record), ("--dump-state", options.DumpState), ("--screenshot", options.Screenshot)])
         {
             if (path is not null && OutputFile.Problem(path) is { } problem)
