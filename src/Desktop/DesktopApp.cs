@@ -198,7 +198,8 @@ public static class DesktopApp
         if (!engine.Scenes.IsRegistered(scene))
             return (engine, $"zarvek: --scene: no scene named \"{scene}\"; known scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
         GamePlayScene.TestLevel = options.TestLevel;
-        engine.Scenes.LoadNow(scene);
+        // The first picture is the splash screen's for a returning player, not the consent screen's on the way to it.
+        engine.Scenes.LoadNow(scene == ConsentScene.Name ? ConsentScene.OpeningScene(engine) : scene);
         // The splash's first frame loads the save file: its reader and digest are readied here, off the window's thread.
         TPK_SaveLoad.Prepare();
         return (engine, null);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zarvek.Desktop.Tests;
 
 /// <summary>The real executable in a real window (under Xvfb on CI): screenshots and their pixels.</summary>
@@ -31,25 +33,36 @@ public sealed class WindowTests
         Assert.False(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the splash screen ran before an answer");
     }
 
-    [SkippableFact]
-    public void Once_agreed_the_game_starts_at_the_splash_screen_and_loads_the_save()
+    // From the very first frame: the consent screen, which only passes a returning player on, shows nothing of its own.
+    [SkippableTheory]
+    [InlineData(30)]
+    [InlineData(1)]
+    public void Once_agreed_the_game_starts_at_the_splash_screen_and_loads_the_save(int frames)
     {
         ZarvekProcess.RequireDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("splash.png");
         Directory.CreateDirectory(temp.File("data"));
         File.WriteAllText(Path.Combine(temp.File("data"), "prefs.json"), """{"ints":{"IsFirsttime":1},"floats":{},"strings":{}}""");
-        var result = ZarvekProcess.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
+        var result = ZarvekProcess.Run(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.File("data"), "--mute"], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var png = PngImage.Load(shot);
 
         AssertNear((46, 51, 64), png[10, 10]);
+        // The splash's name sits mid-screen; the consent screen's stands near the top.
+        int light = LightPixels(png, 370, 450);
+        Assert.True(light > 800, $"the game's name is not on the splash screen ({light} light pixels)");
+        Assert.True(LightPixels(png, 120, 200) == 0, "the consent screen's name is showing");
+        Assert.True(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the first start wrote no save file");
+    }
+
+    private static int LightPixels(PngImage png, int top, int bottom)
+    {
         int light = 0;
-        for (int y = 370; y < 450; y++)
+        for (int y = top; y < bottom; y++)
             for (int x = 100; x < 440; x++)
                 if (png[x, y].R > 200 && png[x, y].G > 200 && png[x, y].B > 200) light++;
-        Assert.True(light > 800, $"the game's name is not on the splash screen ({light} light pixels)");
-        Assert.True(File.Exists(Path.Combine(temp.File("data"), "SavedGame.json")), "the first start wrote no save file");
+        return light;
     }
 
     [SkippableFact]

@@ -23,7 +23,7 @@ public sealed class TPK_ConsentScript : Component
     {
         dialog = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
         if (dialog is null) Log.Warning("The consent screen has no dialog; going on to the splash screen.");
-        if (Engine.Prefs.GetInt(FirstTimePreference) != 0 || dialog is null)
+        if (AgreedBefore(Engine) || dialog is null)
         {
             // Leaving without an answer: an agreement given before stands, so this is not a refusal.
             LeaveForSplash();
@@ -31,6 +31,9 @@ public sealed class TPK_ConsentScript : Component
         }
         dialog.SetActive(true);
     }
+
+    /// <summary>True once the player has agreed: the dialog is not shown again.</summary>
+    public static bool AgreedBefore(Engine engine) => engine.Prefs.GetInt(FirstTimePreference) != 0;
 
     public void Yes()
     {

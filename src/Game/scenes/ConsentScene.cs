@@ -13,6 +13,12 @@ public static class ConsentScene
     public const string PrivacyPolicyUrl = "https://zarvek.example.org/privacy";
     public const string TermsUrl = "https://zarvek.example.org/terms";
 
+    /// <summary>
+    /// The scene a start at the consent screen opens on: for a player who agreed before, the splash screen
+    /// itself, which the consent screen would only pass on to after a frame of its own backdrop.
+    /// </summary>
+    public static string OpeningScene(Engine engine) => TPK_ConsentScript.AgreedBefore(engine) ? nameof(Scenes.SplashScreen) : Name;
+
     public static void Build(Engine engine)
     {
         var canvas = ShellUi.Screen(engine, "ConsentCanvas");
