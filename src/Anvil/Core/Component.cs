@@ -34,6 +34,7 @@ public abstract class Component
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
+            Engine.Ui.LayoutChanged();
             if (SceneObject.ActiveInHierarchy)
             {
                 if (value) Engine.Lifecycle.Activate(this);

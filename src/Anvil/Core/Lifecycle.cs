@@ -93,6 +93,7 @@ public sealed class Lifecycle
         }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        engine.Ui.LayoutChanged();
         ComponentCount--;
         engine.Scheduler.CancelOwner(c);
         engine.Routines.StopAll(c);

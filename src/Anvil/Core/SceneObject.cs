@@ -98,6 +98,9 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         c.SceneObject = this;
         components.Add(c);
+        // The UI's hit test reads components, and a UI rectangle's scale.
+        if (c is UiRect) Transform.ScalesUi = true;
+        Engine.Ui.LayoutChanged();
         Engine.Lifecycle.Register(c);
         if (ActiveInHierarchy) Engine.Lifecycle.Activate(c);
         return c;
@@ -163,6 +166,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        Engine.Ui.LayoutChanged();
         RefreshActive();
     }
 
@@ -189,6 +193,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        Engine.Ui.LayoutChanged();
         var p = Transform.Parent;
         if (p is not null)
         {
@@ -238,6 +243,7 @@ public sealed class SceneObject
         }
         for (int i = 0; i < components.Count; i++) Engine.Lifecycle.DestroyComponentNow(components[i]);
         IsDestroyed = true;
+        Engine.Ui.LayoutChanged();
         Transform.Parent?.DetachChild(Transform);
         Scene?.RemoveRoot(this);
     }

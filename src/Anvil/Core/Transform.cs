@@ -32,6 +32,9 @@ public sealed class Transform
     // True while waiting in the physics world's list of changed transforms.
     internal bool PhysicsQueued;
 
+    /// <summary>The object carries a UI rectangle, which this scale scales: a change moves what the UI's hit test finds.</summary>
+    internal bool ScalesUi;
+
     public SceneObject SceneObject { get; }
 
     /// <summary>Counts every change to this transform's local values (not its parents').</summary>
@@ -59,7 +62,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (ScalesUi && value != localScale) SceneObject.Engine.Ui.LayoutChanged();
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>World position.</summary>
@@ -288,6 +296,7 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        SceneObject.Engine.Ui.LayoutChanged();
     }
 
     public void SetAsFirstSibling()
@@ -295,6 +304,7 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(0, this);
+        SceneObject.Engine.Ui.LayoutChanged();
     }
 
     // Searched from the end: a destroyed parent lets go of its children last first.

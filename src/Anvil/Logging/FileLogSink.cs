@@ -3,8 +3,10 @@ namespace Anvil;
 /// <summary>
 /// Writes lines to a text file (log.txt in the data folder). An information line is only queued (its
 /// level, the text reference and a clock reading) and formatted later, when the queue is flushed:
-/// every <see cref="FlushInterval"/> on a timer, at once after a warning or an error, when the queue
-/// is full, and at exit. So a line costs a few stores on the thread that logs it. A crash of the
+/// every <see cref="FlushInterval"/> on a timer, at once after a warning or an error, on a pool
+/// thread as soon as <see cref="WriteBehindLines"/> lines wait, when the queue is full, and at exit.
+/// So a line costs a few stores on the thread that logs it, and a burst of lines is written beside
+/// it rather than by it at the next warning or at exit. A crash of the
 /// process loses at most the information lines of the last interval; an unhandled exception or a
 /// normal exit still writes them.
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Lines the queue holds before the thread that logs writes them out itself.</summary>
     public const int QueueCapacity = 4096;
 
+    /// <summary>Lines waiting (a repeated line counted each time) that have a pool thread write them out at once.</summary>
+    public const int WriteBehindLines = 4096;
+
     private readonly LogQueue queue = new(QueueCapacity);
     // Serialises turning queued lines into text, so lines reach the file in the order they were logged.
     private readonly object writerGate = new();
@@ -33,6 +38,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private volatile bool disposed;
     private volatile Exception? failure;
     private int failureThrown;
+    private readonly WriteBehind writeBehind;
+    private int writeBehindQueued;
 
     /// <summary>Opens <paramref name="path"/> afresh, keeping an earlier file as the ".1" one.</summary>
     public FileLogSink(string path)
@@ -43,6 +50,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         // Where the previous log could not be kept it is appended to rather than lost.
         var stream = new FileStream(this.path, kept ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         writer = new LogFileWriter(stream);
+        writeBehind = new WriteBehind(this);
         timer = new Timer(static s => ((FileLogSink)s!).FlushQuietly(), this, FlushInterval, FlushInterval);
         AppDomain.CurrentDomain.UnhandledException += FlushOnCrash;
         AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
@@ -55,17 +63,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Why the file could not be written, or null while all is well.</summary>
     public string? Failure => failure is { } f ? $"{path}: {f.Message}" : null;
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, 1);
+
+    /// <summary>A run of one line takes a single entry of the queue, however long it is.</summary>
+    public void Write(LogLevel level, string text, int times)
     {
+        if (times <= 0) return;
         if (failure is not null || disposed)
         {
             ThrowIfFailed();
             return;
         }
-        while (!queue.TryAdd(level, text, Environment.TickCount64))
+        while (!queue.TryAdd(level, text, Environment.TickCount64, times))
             // Full: this thread writes the queue out itself, then tries again.
             if (!WriteOut(flushFile: false)) break;
         if (level != LogLevel.Info) WriteOut(flushFile: true);
+        else if (queue.Lines >= WriteBehindLines && Interlocked.Exchange(ref writeBehindQueued, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(writeBehind, preferLocal: false);
         ThrowIfFailed();
     }
 
@@ -129,6 +143,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (failure is not { } f || Interlocked.Exchange(ref failureThrown, 1) != 0) return;
         throw new IOException($"{Path.GetFileName(path)} could not be written: {f.Message}", f);
+    }
+
+    /// <summary>The pool's work item that writes a pile of lines out; one is queued at a time.</summary>
+    private sealed class WriteBehind(FileLogSink sink) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            // Cleared first, so lines that pile up while this writes queue the next write.
+            Volatile.Write(ref sink.writeBehindQueued, 0);
+            sink.FlushQuietly();
+        }
     }
 
     private void FlushOnCrash(object? sender, UnhandledExceptionEventArgs e) => FlushQuietly();

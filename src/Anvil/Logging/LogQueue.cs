@@ -23,6 +23,7 @@ internal sealed class LogQueue
     private int count;
     private int takenCount;
     private int busy;
+    private long lines;
 
     public LogQueue(int capacity)
     {
@@ -30,17 +31,18 @@ internal sealed class LogQueue
         taken = new Entry[capacity];
     }
 
-    /// <summary>Queues a line; false when the queue is full (nothing is queued then).</summary>
-    public bool TryAdd(LogLevel level, string text, long tick)
+    /// <summary>Queues a line <paramref name="times"/> times in a row (at least once); false when the queue is full (nothing is queued then).</summary>
+    public bool TryAdd(LogLevel level, string text, long tick, int times = 1)
     {
         Enter();
         int n = count;
         if (n > 0)
         {
             ref var last = ref filling[n - 1];
-            if (ReferenceEquals(last.Text, text) && last.Tick == tick && last.Level == level && last.Repeats < int.MaxValue)
+            if (ReferenceEquals(last.Text, text) && last.Tick == tick && last.Level == level && last.Repeats <= int.MaxValue - times)
             {
-                last.Repeats++;
+                last.Repeats += times;
+                lines += times;
                 Exit();
                 return true;
             }
@@ -52,12 +54,16 @@ internal sealed class LogQueue
             e.Text = text;
             e.Tick = tick;
             e.Level = level;
-            e.Repeats = 0;
+            e.Repeats = times - 1;
             count = n + 1;
+            lines += times;
         }
         Exit();
         return room;
     }
+
+    /// <summary>Lines waiting, each repeat counted: what writing them out would put in the file.</summary>
+    public long Lines => Volatile.Read(ref lines);
 
     /// <summary>
     /// Every queued line, oldest first, leaving the queue empty. The span stays valid until
@@ -69,6 +75,7 @@ internal sealed class LogQueue
         (filling, taken) = (taken, filling);
         takenCount = count;
         count = 0;
+        lines = 0;
         Exit();
         return taken.AsSpan(0, takenCount);
     }

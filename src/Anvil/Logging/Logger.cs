@@ -11,6 +11,15 @@ public interface ILogSink
 {
     void Write(LogLevel level, string text);
 
+    /// <summary>
+    /// The same line logged <paramref name="times"/> times in a row; sinks that can keep a run of one
+    /// line as one entry override it.
+    /// </summary>
+    void Write(LogLevel level, string text, int times)
+    {
+        for (int i = 0; i < times; i++) Write(level, text);
+    }
+
     /// <summary>Puts buffered lines where they go; sinks that buffer nothing need not override it.</summary>
     void Flush() { }
 }
@@ -39,6 +48,21 @@ public sealed class Logger
         for (int i = sinks.Count - 1; i >= 0; i--)
         {
             try { sinks[i].Write(level, text); }
+            catch (Exception ex) { Drop(i, ex); }
+        }
+    }
+
+    /// <summary>
+    /// Logs one line <paramref name="times"/> times in a row, as that many <see cref="Write(LogLevel, string)"/>
+    /// calls would, for code that writes the same line once per item of a long list. Nothing when
+    /// <paramref name="times"/> is 0 or less.
+    /// </summary>
+    public void Write(LogLevel level, string text, int times)
+    {
+        if (times <= 0) return;
+        for (int i = sinks.Count - 1; i >= 0; i--)
+        {
+            try { sinks[i].Write(level, text, times); }
             catch (Exception ex) { Drop(i, ex); }
         }
     }

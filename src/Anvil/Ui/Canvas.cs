@@ -25,6 +25,9 @@ public sealed class Canvas : Component
     /// <summary>Stamp of the last enabling; orders canvases of equal <see cref="SortOrder"/>. 0 while disabled.</summary>
     internal long EnabledSequence;
 
+    /// <summary>This canvas's elements that take taps, made at its first hit test.</summary>
+    internal UiHitList? Hits;
+
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 

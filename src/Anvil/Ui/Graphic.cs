@@ -11,7 +11,13 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether taps stop at this element (and go to the button it belongs to).</summary>
-    public virtual bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => UiSystem.SetLayout(this, ref raycastTarget, value);
+    }
+
+    private bool raycastTarget = true;
 
     /// <summary>The button whose state tints this graphic, if any.</summary>
     internal Button? TintedBy;

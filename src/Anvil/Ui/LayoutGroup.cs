@@ -45,26 +45,64 @@ public readonly record struct UiPadding(float Left, float Top, float Right, floa
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    private LayoutKind kind = LayoutKind.Vertical;
+    private Vector2 spacing;
+    private UiPadding padding;
+    private Vector2 cellSize = new(100, 100);
+    private UiAlignment childAlignment = UiAlignment.UpperLeft;
+    private GridConstraint constraint = GridConstraint.Flexible;
+    private int constraintCount = 1;
+
     /// <summary>Row, column or grid.</summary>
-    public LayoutKind Kind { get; set; } = LayoutKind.Vertical;
+    public LayoutKind Kind
+    {
+        get => kind;
+        set => Set(ref kind, value);
+    }
 
     /// <summary>Gap between neighbours: X between columns (rows use it), Y between rows (columns use it).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set => Set(ref spacing, value);
+    }
 
     /// <summary>Free space kept inside the group's edges.</summary>
-    public UiPadding Padding { get; set; }
+    public UiPadding Padding
+    {
+        get => padding;
+        set => Set(ref padding, value);
+    }
 
     /// <summary>Size of every grid cell.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set => Set(ref cellSize, value);
+    }
 
     /// <summary>Where the block of children sits when they leave space over.</summary>
-    public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
+    public UiAlignment ChildAlignment
+    {
+        get => childAlignment;
+        set => Set(ref childAlignment, value);
+    }
 
     /// <summary>What fixes a grid's column count.</summary>
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public GridConstraint Constraint
+    {
+        get => constraint;
+        set => Set(ref constraint, value);
+    }
 
     /// <summary>Columns or rows for the fixed constraints; at least 1.</summary>
-    public int ConstraintCount { get; set; } = 1;
+    public int ConstraintCount
+    {
+        get => constraintCount;
+        set => Set(ref constraintCount, value);
+    }
+
+    private void Set<T>(ref T field, T value) => UiSystem.SetLayout(this, ref field, value);
 
     /// <summary>Places the children inside <paramref name="area"/>, this object's rectangle before scaling.</summary>
     internal void Arrange(Rect area)

@@ -14,6 +14,8 @@ public sealed class TextLabel : Graphic
     private bool parsed = true;
     private bool richText = true;
 
+    public TextLabel() => RaycastTarget = false;
+
     /// <summary>The text, possibly with colour tags; null is taken as empty.</summary>
     public string Text
     {
@@ -56,9 +58,6 @@ public sealed class TextLabel : Graphic
 
     /// <summary>Horizontal alignment of the text in its rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
-
-    /// <inheritdoc/>
-    public override bool RaycastTarget { get; set; }
 
     /// <summary>The coloured pieces of the current text.</summary>
     public IReadOnlyList<RichTextSpan> Spans

@@ -20,5 +20,11 @@ public sealed class UiGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, taps pass through every element below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set => UiSystem.SetLayout(this, ref blocksRaycasts, value);
+    }
+
+    private bool blocksRaycasts = true;
 }

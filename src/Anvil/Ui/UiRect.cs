@@ -17,20 +17,46 @@ namespace Anvil;
 /// </summary>
 public sealed class UiRect : Component
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 offsetMin = new(-50, -50);
+    private Vector2 offsetMax = new(50, 50);
+    private Vector2 pivot = new(0.5f, 0.5f);
+
     /// <summary>Top-left anchor, as fractions of the parent rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
     /// <summary>Bottom-right anchor, as fractions of the parent rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
     /// <summary>Offset of the top-left corner from the <see cref="AnchorMin"/> point, in screen units.</summary>
-    public Vector2 OffsetMin { get; set; } = new(-50, -50);
+    public Vector2 OffsetMin
+    {
+        get => offsetMin;
+        set => Set(ref offsetMin, value);
+    }
 
     /// <summary>Offset of the bottom-right corner from the <see cref="AnchorMax"/> point, in screen units.</summary>
-    public Vector2 OffsetMax { get; set; } = new(50, 50);
+    public Vector2 OffsetMax
+    {
+        get => offsetMax;
+        set => Set(ref offsetMax, value);
+    }
 
     /// <summary>Point that scaling happens about, as fractions of this rectangle; (0.5, 0.5) is the centre.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
     /// <summary>How much larger the rectangle is than the span between its anchors.</summary>
     public Vector2 SizeDelta
@@ -79,6 +105,8 @@ public sealed class UiRect : Component
         OffsetMax = new Vector2(-right, -bottom);
         return this;
     }
+
+    private void Set(ref Vector2 field, Vector2 value) => UiSystem.SetLayout(this, ref field, value);
 
     /// <summary>The rectangle before any scaling, given the parent's rectangle before scaling.</summary>
     public Rect LayoutIn(Rect parent)

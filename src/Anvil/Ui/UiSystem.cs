@@ -85,15 +85,21 @@ public sealed partial class UiSystem
         canvas.EnabledSequence = ++enableStamp;
         canvases.Add(canvas);
         orderDirty = true;
+        LayoutChanged();
     }
 
     internal void RemoveCanvas(Canvas canvas)
     {
         canvases.Remove(canvas);
         canvas.EnabledSequence = 0;
+        LayoutChanged();
     }
 
-    internal void OnCanvasOrderChanged() => orderDirty = true;
+    internal void OnCanvasOrderChanged()
+    {
+        orderDirty = true;
+        LayoutChanged();
+    }
 
     /// <summary>Insertion sort: stable, allocation-free, and the list is short and nearly sorted.</summary>
     private void EnsureOrder()

@@ -80,7 +80,7 @@ public sealed class BoardScrewHole : Component, IHole
     {
         if (isClickProcessed) return;
         isClickProcessed = true;
-        press.Log.Info("Outer area");
+        press.QueueOuterArea();
 
         if (!press.Hit(Engine, out var hit)) return;
 
@@ -88,6 +88,7 @@ public sealed class BoardScrewHole : Component, IHole
         // Only the hole that was tapped asks: every hole sees every press, and each request would
         // replace the reward of the one before.
         if (!ReferenceEquals(hole, SceneObject) || !IsAdLockedTap(hole)) return;
+        press.WriteQueued();
         press.Log.Info("Target layer 'Hole' clicked!");
         if (adIcon is not null && adIcon.ActiveInHierarchy) OnRewardedVideoUnlock();
     }
@@ -102,13 +103,17 @@ public sealed class BoardScrewHole : Component, IHole
 /// <summary>
 /// One frame's pointer edges as every hole handles them, read once for all the holes, and the hit
 /// test of the press, made once for all of them on first use: what lies under the pointer (a
-/// zero-length ray through the main camera on the default layers), or nothing.
+/// zero-length ray through the main camera on the default layers), or nothing. The holes' "Outer
+/// area" lines are counted and written as one run, before any other line a hole writes and when
+/// the board is done, so the log reads as if each hole had written its own.
 /// </summary>
 internal struct PressHitTest
 {
+    private const string OuterArea = "Outer area";
     private readonly Vector2 screen;
     private bool tested;
     private RaycastHit2D hit;
+    private int outerAreaLines;
 
     /// <param name="screen">The pointer on the screen.</param>
     /// <param name="downOffUi">The pointer went down this frame, and not over the UI.</param>
@@ -131,6 +136,17 @@ internal struct PressHitTest
     public int Frame { get; }
 
     public Logger Log { get; }
+
+    /// <summary>One more hole has handled the press: its "Outer area" line waits in the run.</summary>
+    public void QueueOuterArea() => outerAreaLines++;
+
+    /// <summary>Writes the waiting run of "Outer area" lines.</summary>
+    public void WriteQueued()
+    {
+        if (outerAreaLines == 0) return;
+        Log.Write(LogLevel.Info, OuterArea, outerAreaLines);
+        outerAreaLines = 0;
+    }
 
     /// <summary>The collider under the press, tested on first use.</summary>
     public bool Hit(Engine engine, out RaycastHit2D result)

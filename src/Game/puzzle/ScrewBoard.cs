@@ -68,9 +68,13 @@ public sealed class ScrewBoard : Component
         if (!down && !up) return;
         // What every hole asks of the frame is read once: a large board has a thousand holes.
         var press = new PressHitTest(input.PointerPosition, down && !Engine.Ui.PointerOverUiThisFrame, up, Time.FrameCount, Log);
-        foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].IsActiveAndEnabled) list[i].OnPointer(ref press);
+        try
+        {
+            foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i].IsActiveAndEnabled) list[i].OnPointer(ref press);
+        }
+        finally { press.WriteQueued(); }
     }
 
     public void UnlockNewScrewHole()

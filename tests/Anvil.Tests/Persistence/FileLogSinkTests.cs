@@ -58,6 +58,16 @@ public sealed class FileLogSinkTests : IDisposable
             }
             // One burst longer than any buffer of the sink.
             for (int i = 0; i < 20_000; i++) Log(Repeated);
+            // Runs handed over whole: one joining the burst before it, an empty one, one past the write-behind mark.
+            void Run(int times)
+            {
+                sink.Write(LogLevel.Info, Repeated, times);
+                expected.AddRange(Enumerable.Repeat(" I " + Repeated, times));
+            }
+            Run(3000);
+            Run(0);
+            Log("between");
+            Run(FileLogSink.WriteBehindLines + 1);
             Log("last");
         }
         var lines = OnDisk().Split('\n', StringSplitOptions.RemoveEmptyEntries);

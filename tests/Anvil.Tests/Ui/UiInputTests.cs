@@ -36,6 +36,62 @@ public class UiInputTests
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, clicks);
     }
 
+    /// <summary>
+    /// The same two buttons, tapped once before a change and once after it: what the first tap found
+    /// must not outlive the change. An optional set-up runs before the first tap.
+    /// </summary>
+    public static TheoryData<string, Action<Button>?, Action<Button, HeadlessHost>, string?> ChangeBetweenTapsCases => new()
+    {
+        { "moved away", null, (b, _) => b.GetComponent<UiRect>()!.AnchoredPosition += new Vector2(500, 500), "under" },
+        { "scaled to nothing", null, (b, _) => b.Transform.LocalScale = Vector3.Zero, "under" },
+        { "hidden", null, (b, _) => b.SceneObject.SetActive(false), "under" },
+        { "shown", b => b.SceneObject.SetActive(false), (b, _) => b.SceneObject.SetActive(true), "over" },
+        { "graphic disabled", null, (b, _) => b.GetComponent<Image>()!.Enabled = false, "under" },
+        { "graphic made a raycast target", b => b.GetComponent<Image>()!.RaycastTarget = false, (b, _) => b.GetComponent<Image>()!.RaycastTarget = true, "over" },
+        { "its group stops blocking", b => b.SceneObject.AddComponent<UiGroup>(), (b, _) => b.GetComponent<UiGroup>()!.BlocksRaycasts = false, "under" },
+        { "a group that does not block is added", null, (b, _) => b.SceneObject.AddComponent<UiGroup>().BlocksRaycasts = false, "under" },
+        { "sent behind its sibling", null, (b, _) => b.Transform.SetAsFirstSibling(), "under" },
+        { "moved into a hidden parent", null, (b, _) =>
+            {
+                var hidden = new SceneObject("hidden", b.Transform.Parent);
+                hidden.SetActive(false);
+                b.Transform.SetParent(hidden.Transform, worldPositionStays: false);
+            }, "under" },
+        { "destroyed", null, (b, host) => { b.SceneObject.Destroy(); host.Step(); }, "under" },
+        { "a panel opens over both", null, (b, _) =>
+            UiFixture.Box(b.Transform.Parent!.SceneObject.GetComponent<Canvas>()!, "panel", 0, 0, 1080, 1920).SceneObject.AddComponent<Image>(), null },
+        { "its row's spacing moves it off the point", b => Row(b).Spacing = Vector2.Zero, (b, _) => Row(b).Spacing = new Vector2(10, 0), "under" },
+    };
+
+    // The canvas lays the two buttons out side by side; with no gap the tap point is on both edges.
+    private static LayoutGroup Row(Button b)
+    {
+        var canvas = b.Transform.Parent!.SceneObject;
+        var row = canvas.GetComponent<LayoutGroup>() ?? canvas.AddComponent<LayoutGroup>();
+        row.Kind = LayoutKind.Horizontal;
+        return row;
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangeBetweenTapsCases))]
+    public void A_change_between_two_taps_reaches_the_second(string _, Action<Button>? setUp, Action<Button, HeadlessHost> change, string? expected)
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = UiFixture.NewCanvas();
+        UiFixture.NewButton(canvas, "under", 0, 0, 300, 300, clicks);
+        var over = UiFixture.NewButton(canvas, "over", 200, 200, 300, 300, clicks);
+        setUp?.Invoke(over);
+        var point = new Vector2(300, 300);
+        ui.Tap(point);
+        clicks.Clear();
+
+        change(over, ui.Host);
+        ui.Tap(point);
+
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, clicks);
+    }
+
     [Fact]
     public void ChildrenTakeTapsBeforeParentsAndLabelsPassThemToTheirButton()
     {
