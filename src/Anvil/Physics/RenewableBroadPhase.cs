@@ -33,14 +33,10 @@ internal sealed class RenewableBroadPhase : IBroadPhase
         public int ProxyIdA, ProxyIdB;
     }
 
-    // As the tree's own broad phase orders them: by the second id, then the first.
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(Pair x, Pair y) =>
-            x.ProxyIdB != y.ProxyIdB ? x.ProxyIdB.CompareTo(y.ProxyIdB) : x.ProxyIdA.CompareTo(y.ProxyIdA);
-    }
+    // As the tree's own broad phase orders them: by the second id, then the first. A delegate made
+    // once: sorting through an IComparer wraps it in a new delegate on every sort.
+    private static readonly Comparison<Pair> PairOrder = static (x, y) =>
+        x.ProxyIdB != y.ProxyIdB ? x.ProxyIdB.CompareTo(y.ProxyIdB) : x.ProxyIdA.CompareTo(y.ProxyIdA);
 
     public RenewableBroadPhase() => queryCallback = QueryCallback;
 
@@ -146,7 +142,7 @@ internal sealed class RenewableBroadPhase : IBroadPhase
     // Sorted, each pair once.
     private void ReportPairs(BroadphaseDelegate callback)
     {
-        Array.Sort(pairBuffer, 0, pairCount, PairOrder.Instance);
+        pairBuffer.AsSpan(0, pairCount).Sort(PairOrder);
         int i = 0;
         while (i < pairCount)
         {
