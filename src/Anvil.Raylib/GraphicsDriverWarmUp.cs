@@ -28,12 +28,22 @@ public static class GraphicsDriverWarmUp
     private static void Load()
     {
         foreach (var name in Libraries) NativeLibrary.TryLoad(name, out _);
+        if (!MesaServesGl()) return;
         foreach (var folder in DriverFolders())
         {
             string path = Path.Combine(folder, MesaDriver);
             if (File.Exists(path) && NativeLibrary.TryLoad(path, out _)) return;
         }
     }
+
+    /// <summary>
+    /// False where another vendor's GL serves the display (GLX named for another vendor, or NVIDIA's own
+    /// driver running): Mesa's driver would then only take memory.
+    /// </summary>
+    private static bool MesaServesGl() =>
+        Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME") is { Length: > 0 } vendor
+            ? vendor == "mesa"
+            : !Directory.Exists("/proc/driver/nvidia");
 
     /// <summary>Where Mesa looks for its drivers: the folders LIBGL_DRIVERS_PATH names, then the usual places.</summary>
     private static IEnumerable<string> DriverFolders()
