@@ -104,6 +104,9 @@ namespace Zarvek.StartUpTimer
     {
         public const string Marker = "first frame at ";
 
+        /// <summary>A program that has not finished by then is stopped and counts as failed.</summary>
+        private const int TimeoutMilliseconds = 60_000;
+
         /// <summary>Milliseconds from just before the process starts to its reported first frame; the process is then left to finish.</summary>
         public static double Time(Run run, out string? failure)
         {
@@ -115,14 +118,23 @@ namespace Zarvek.StartUpTimer
             long start = Stopwatch.GetTimestamp();
             using (var process = Process.Start(info)!)
             {
-                process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
-                process.BeginErrorReadLine();
-                while (process.StandardOutput.ReadLine() is { } line)
+                // The figure is the clock reading the program printed, so when the line is read does not matter.
+                process.OutputDataReceived += (_, e) =>
                 {
-                    if (reported == 0 && line.StartsWith(Marker, StringComparison.Ordinal))
-                        long.TryParse(line.AsSpan(Marker.Length), NumberStyles.None, CultureInfo.InvariantCulture, out reported);
+                    if (e.Data is { } line && line.StartsWith(Marker, StringComparison.Ordinal)
+                        && long.TryParse(line.AsSpan(Marker.Length), NumberStyles.None, CultureInfo.InvariantCulture, out long t))
+                        Interlocked.CompareExchange(ref reported, t, 0);
+                };
+                process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+                if (!process.WaitForExit(TimeoutMilliseconds))
+                {
+                    process.Kill(entireProcessTree: true);
+                    failure = $"did not finish within {TimeoutMilliseconds / 1000} s";
+                    return 0;
                 }
-                process.WaitForExit();
+                process.WaitForExit(); // the output read to its end
                 if (process.ExitCode != 0)
                 {
                     lock (errors) failure = $"exited with {process.ExitCode}: {string.Join(" | ", errors.TakeLast(3))}";
