@@ -58,6 +58,45 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    private bool idle, wakesOnInput;
+
+    /// <summary>
+    /// While true the frame loop calls none of this component's <see cref="Update"/>, <see cref="LateUpdate"/>
+    /// and <see cref="FixedUpdate"/>, so a component with nothing to do costs a frame nothing. Set it false
+    /// on the event that gives it work again: it then runs from the next call-in on (in this very phase when
+    /// it comes later in creation order than the one running). Main thread only.
+    /// </summary>
+    public bool Idle
+    {
+        get => idle;
+        set
+        {
+            if (idle == value) return;
+            idle = value;
+            SceneObject?.Engine.Lifecycle.Refresh(this);
+        }
+    }
+
+    /// <summary>
+    /// Stops <see cref="Idle"/> on every key or pointer edge (down or up) the host reports, before the frame
+    /// that sees it: for components that act on input and otherwise sleep.
+    /// </summary>
+    public bool WakesOnInput
+    {
+        get => wakesOnInput;
+        set
+        {
+            if (wakesOnInput == value) return;
+            wakesOnInput = value;
+            SceneObject?.Engine.Lifecycle.SetWakesOnInput(this, value);
+        }
+    }
+
+    // Creation order, which call-ins the type overrides, and whether it is in their lists now.
+    internal long Serial;
+    internal Lifecycle.CallIns CallIns;
+    internal bool Running;
+
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;

@@ -77,7 +77,7 @@ public sealed class Engine : IDisposable
         Templates = new TemplateStore(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenSystem(this);
-        Input = new InputState();
+        Input = new InputState { EdgeReported = Lifecycle.WakeOnInput };
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Prefs = new Preferences(Path.Combine(DataFolder, "prefs.json"), Log);

@@ -6,25 +6,33 @@ namespace Anvil;
 /// <summary>
 /// Drives the call-ins of every component: wakes and enables them, starts them before their first
 /// frame, runs the per-frame and per-step call-ins in creation order, and destroys what was asked
-/// for at the end of the frame. Only components that override a call-in are visited for it.
+/// for at the end of the frame. Only components that override a call-in, are enabled on an active
+/// object and are not <see cref="Component.Idle"/> are visited for it, so a frame costs what has work to do.
 /// </summary>
 public sealed class Lifecycle
 {
     [Flags]
-    private enum CallIns { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+    internal enum CallIns : byte { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
     private static readonly ConcurrentDictionary<Type, CallIns> OverridesByType = new();
 
     private readonly Engine engine;
-    private readonly List<Component?> updaters = new();
-    private readonly List<Component?> fixedUpdaters = new();
-    private readonly List<Component?> lateUpdaters = new();
+    // Components that take each call-in now, in creation order; they join and leave as they are
+    // enabled, disabled, idled, woken and destroyed.
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> fixedUpdaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    // The list a phase is walking and where it is, so components joining or leaving meanwhile keep the walk in step.
+    private List<Component>? walking;
+    private int cursor;
+    private long nextSerial;
+    // Components woken by every key or pointer edge the host reports.
+    private readonly List<Component> inputWakers = new();
     private readonly List<Component> toStart = new();
     private readonly List<Component> starting = new();
     private readonly List<SceneObject> objectsToDestroy = new();
     private readonly List<Component> componentsToDestroy = new();
     private readonly List<SceneObject> destroying = new();
-    private bool needsCompaction;
 
     internal Lifecycle(Engine engine) => this.engine = engine;
 
@@ -34,10 +42,51 @@ public sealed class Lifecycle
     internal void Register(Component c)
     {
         ComponentCount++;
-        var callIns = OverridesByType.GetOrAdd(c.GetType(), FindOverrides);
-        if ((callIns & CallIns.Update) != 0) updaters.Add(c);
-        if ((callIns & CallIns.FixedUpdate) != 0) fixedUpdaters.Add(c);
-        if ((callIns & CallIns.LateUpdate) != 0) lateUpdaters.Add(c);
+        c.Serial = ++nextSerial;
+        c.CallIns = OverridesByType.GetOrAdd(c.GetType(), FindOverrides);
+        if (c.WakesOnInput) inputWakers.Add(c);
+    }
+
+    /// <summary>Puts a component into the call-in lists it belongs to now, or takes it out.</summary>
+    internal void Refresh(Component c)
+    {
+        if (c.Serial == 0) return;
+        bool runs = c.EnabledCalled && !c.Idle && !c.IsDestroyed && c.CallIns != CallIns.None;
+        if (runs == c.Running) return;
+        c.Running = runs;
+        if ((c.CallIns & CallIns.Update) != 0) Place(updaters, c, runs);
+        if ((c.CallIns & CallIns.FixedUpdate) != 0) Place(fixedUpdaters, c, runs);
+        if ((c.CallIns & CallIns.LateUpdate) != 0) Place(lateUpdaters, c, runs);
+    }
+
+    private void Place(List<Component> list, Component c, bool add)
+    {
+        // The lists are in creation order: the first with a later serial is where c goes (or is).
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Serial < c.Serial) lo = mid + 1;
+            else hi = mid;
+        }
+        if (add) list.Insert(lo, c);
+        else if (lo < list.Count && list[lo] == c) list.RemoveAt(lo);
+        else return;
+        // One joining or leaving at or before the walk's place shifts it, so nothing is skipped or called twice.
+        if (list == walking && lo <= cursor) cursor += add ? 1 : -1;
+    }
+
+    internal void SetWakesOnInput(Component c, bool wakes)
+    {
+        if (c.Serial == 0 || c.IsDestroyed) return;
+        if (wakes) inputWakers.Add(c);
+        else inputWakers.Remove(c);
+    }
+
+    /// <summary>The host reported a key or the pointer going down or up: the components waiting for input wake.</summary>
+    internal void WakeOnInput()
+    {
+        for (int i = 0; i < inputWakers.Count; i++) inputWakers[i].Idle = false;
     }
 
     internal void Activate(Component c)
@@ -52,6 +101,7 @@ public sealed class Lifecycle
         }
         if (!c.Enabled || c.EnabledCalled) return;
         c.EnabledCalled = true;
+        Refresh(c);
         Call(c, static x => x.OnEnable(), "OnEnable");
         if (!c.Started && !c.IsDestroyed && c.LifecycleSlot < 0)
         {
@@ -65,6 +115,7 @@ public sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
+            Refresh(c);
             Call(c, static x => x.OnDisable(), "OnDisable");
         }
         // An inactive object runs no routines; a merely disabled component keeps its own.
@@ -89,15 +140,17 @@ public sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
+            Refresh(c);
             Call(c, static x => x.OnDisable(), "OnDisable");
         }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         engine.Ui.LayoutChanged();
+        Refresh(c);
+        if (c.WakesOnInput) inputWakers.Remove(c);
         ComponentCount--;
         engine.Scheduler.CancelOwner(c);
         engine.Routines.StopAll(c);
-        needsCompaction = true;
     }
 
     /// <summary>Calls Start on every component that became active since the last call.</summary>
@@ -130,13 +183,17 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(lateUpdaters, CallIns.LateUpdate);
 
-    private void RunPhase(List<Component?> list, CallIns phase)
+    private void RunPhase(List<Component> list, CallIns phase)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        var outer = walking;
+        int outerCursor = cursor;
+        walking = list;
+        // Components that join during the phase and come later in the order run in it, as before they left;
+        // those made meanwhile have not started and wait for the next frame.
+        for (cursor = 0; cursor < list.Count; cursor++)
         {
-            var c = list[i];
-            if (c is null || !c.Started || !c.RunsNow(objectsToDestroy.Count > 0)) continue;
+            var c = list[cursor];
+            if (!c.Started || !c.RunsNow(objectsToDestroy.Count > 0)) continue;
             try
             {
                 switch (phase)
@@ -151,22 +208,17 @@ public sealed class Lifecycle
                 engine.Log.Error($"{phase} of {c.GetType().Name} on '{c.Name}' failed: {ex}");
             }
         }
+        walking = outer;
+        cursor = outerCursor;
     }
 
-    /// <summary>Carries out destruction asked for during the frame, then forgets destroyed components.</summary>
+    /// <summary>Carries out destruction asked for during the frame.</summary>
     internal void FlushDestroyed()
     {
-        if (objectsToDestroy.Count > 0 || componentsToDestroy.Count > 0)
-        {
-            engine.Physics.BeginTeardown();
-            try { DestroyQueued(); }
-            finally { engine.Physics.EndTeardown(); }
-        }
-        if (!needsCompaction) return;
-        needsCompaction = false;
-        Compact(updaters);
-        Compact(fixedUpdaters);
-        Compact(lateUpdaters);
+        if (objectsToDestroy.Count == 0 && componentsToDestroy.Count == 0) return;
+        engine.Physics.BeginTeardown();
+        try { DestroyQueued(); }
+        finally { engine.Physics.EndTeardown(); }
     }
 
     private void DestroyQueued()
@@ -188,8 +240,6 @@ public sealed class Lifecycle
             componentsToDestroy.Clear();
         }
     }
-
-    private static void Compact(List<Component?> list) => list.RemoveAll(static c => c is null || c.IsDestroyed);
 
     private void Call(Component c, Action<Component> callIn, string name)
     {

@@ -21,6 +21,8 @@ public sealed class Scheduler
     private readonly Logger log;
     private readonly List<Entry> entries = new();
     private bool running;
+    // Set when a call is cancelled or done: only then has the list anything to drop.
+    private bool anyCancelled;
 
     internal Scheduler(EngineTime time, Logger log)
     {
@@ -60,7 +62,11 @@ public sealed class Scheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
         for (int i = 0; i < span.Length; i++)
-            if (span[i].Owner == owner && (name is null || span[i].Name == name)) span[i].Cancelled = true;
+            if (span[i].Owner == owner && (name is null || span[i].Name == name))
+            {
+                span[i].Cancelled = true;
+                anyCancelled = true;
+            }
     }
 
     internal bool IsPending(Component owner, string name)
@@ -97,7 +103,11 @@ public sealed class Scheduler
             try { e.Action(); }
             catch (Exception ex) { log.Error($"Scheduled call {e.Name} failed: {ex}"); }
         }
-        entries.RemoveAll(static e => e.Cancelled);
+        if (anyCancelled)
+        {
+            anyCancelled = false;
+            entries.RemoveAll(static e => e.Cancelled);
+        }
         running = false;
     }
 
@@ -105,5 +115,6 @@ public sealed class Scheduler
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
         span[i].Cancelled = true;
+        anyCancelled = true;
     }
 }

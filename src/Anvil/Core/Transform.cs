@@ -259,7 +259,10 @@ public sealed class Transform
     /// <summary>Tells the physics to look at this transform and its subtree at the next sync.</summary>
     internal void NotifyPhysics()
     {
-        if (PhysicsCount > 0 && !PhysicsQueued) SceneObject.Engine.Physics.TransformChanged(this);
+        if (PhysicsCount == 0) return;
+        var physics = SceneObject.Engine.Physics;
+        physics.Moved();
+        if (!PhysicsQueued) physics.TransformChanged(this);
     }
 
     private void CountPhysicsAbove(int delta)

@@ -30,6 +30,15 @@ public sealed class InputState
     /// <summary>True while the engine is suspended (and until the frame that resumed it ends): the game sees no input.</summary>
     public bool Suspended { get; internal set; }
 
+    // Told of every edge the host reports (the engine wakes the components that wait for input).
+    internal Action? EdgeReported;
+
+    // Whether a key went down, and whether any key's flags were set, this frame: a frame without keys clears nothing.
+    private bool keyWentDown, keysTouched;
+
+    /// <summary>Some key went down this frame (as the host reported it, past <see cref="Enabled"/>).</summary>
+    internal bool AnyKeyWentDown => keyWentDown;
+
     /// <summary>Whether the game sees input now.</summary>
     private bool Live => Enabled && !Suspended;
 
@@ -39,7 +48,11 @@ public sealed class InputState
     /// Takes this frame's press of <paramref name="key"/> for the caller: <see cref="GetKeyDown"/> is false
     /// for it for the rest of the frame (the keyboard focus pressed a button with it). Recorders still see it.
     /// </summary>
-    public void ConsumeKey(Key key) => consumed[(int)key] = true;
+    public void ConsumeKey(Key key)
+    {
+        consumed[(int)key] = true;
+        keysTouched = true;
+    }
 
     public bool GetKey(Key key) => Live && held[(int)key];
 
@@ -70,6 +83,7 @@ public sealed class InputState
         if (PointerHeld) return;
         PointerDown = true;
         PointerHeld = true;
+        EdgeReported?.Invoke();
     }
 
     /// <summary>Host: the pointer came up at <paramref name="position"/>; ignored while it is not held.</summary>
@@ -79,6 +93,7 @@ public sealed class InputState
         if (!PointerHeld) return;
         PointerUp = true;
         PointerHeld = false;
+        EdgeReported?.Invoke();
     }
 
     /// <summary>Host: the pointer moved to <paramref name="position"/>, its button unchanged.</summary>
@@ -91,6 +106,8 @@ public sealed class InputState
         if (held[i]) return;
         down[i] = true;
         held[i] = true;
+        keyWentDown = keysTouched = true;
+        EdgeReported?.Invoke();
     }
 
     /// <summary>Host: a key came up; ignored while it is not held.</summary>
@@ -100,6 +117,8 @@ public sealed class InputState
         if (!held[i]) return;
         up[i] = true;
         held[i] = false;
+        keysTouched = true;
+        EdgeReported?.Invoke();
     }
 
     /// <summary>
@@ -123,6 +142,9 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        keyWentDown = false;
+        if (!keysTouched) return;
+        keysTouched = false;
         Array.Clear(down);
         Array.Clear(up);
         Array.Clear(consumed);

@@ -32,6 +32,9 @@ public sealed class Preferences
     /// <summary>The file the store lives in.</summary>
     public string FilePath => path;
 
+    /// <summary>Raised after a stored value changes (set to something new, deleted, or all deleted), on the thread that changed it.</summary>
+    public event Action? Changed;
+
     /// <summary>True while the values in memory are not yet on disk (the last write failed).</summary>
     public bool HasUnsavedChanges { get; private set; }
 
@@ -58,7 +61,9 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (RemoveEverywhere(key)) Write();
+        if (!RemoveEverywhere(key)) return;
+        Write();
+        Changed?.Invoke();
     }
 
     public void DeleteAll()
@@ -66,6 +71,7 @@ public sealed class Preferences
         if (data.ints.Count + data.floats.Count + data.strings.Count == 0 && !HasUnsavedChanges) return;
         data = new PreferencesFile();
         Write();
+        Changed?.Invoke();
     }
 
     /// <summary>
@@ -82,6 +88,7 @@ public sealed class Preferences
         RemoveEverywhere(key);
         table[key] = value;
         Write();
+        if (!same) Changed?.Invoke();
     }
 
     private bool RemoveEverywhere(string key) =>

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         // The transform follows the body exactly as after a step, so the next sync sees nothing to push.
         rb.WrittenPosition = new Vector2(float.NaN);
         WriteBack(rb, body);
+        MotionVersion++;
         rb.SyncedStamp = TransformStamp.Of(rb.Transform);
     }
 

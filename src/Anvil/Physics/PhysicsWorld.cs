@@ -75,6 +75,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Joints acting in the world, for leak checks.</summary>
     public int JointCount => world.JointList.Count - jointsToRemove.Count;
 
+    /// <summary>
+    /// Grows whenever a body or collider may have moved: a step that wrote a pose back, a transform with
+    /// physics on or below it changed by code, a body's motion put back. Equal values mean nothing with
+    /// physics has moved between them, so a check of poses can be skipped while the world sleeps.
+    /// </summary>
+    public long MotionVersion { get; private set; }
+
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
 
@@ -119,6 +126,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         changed.Clear();
     }
+
+    /// <summary>Something with physics was moved or changed by code (a transform or a collider's shape).</summary>
+    internal void Moved() => MotionVersion++;
 
     /// <summary>A transform with physics on or below it changed (pose, scale, parent, layer or a collider's shape).</summary>
     internal void TransformChanged(Transform t)
@@ -331,7 +341,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = visiting[i];
             var body = rb.Body;
             if (body is null) continue;
-            WriteBack(rb, body);
+            if (WriteBack(rb, body)) MotionVersion++;
             if (!body.Awake) continue;
             awake.Add(rb);
             for (var j = body.JointList; j is not null; j = j.Next) VisitAwake(j.Other);
@@ -352,7 +362,8 @@ public sealed partial class PhysicsWorld : IDisposable
         visiting.Add(rb);
     }
 
-    private static void WriteBack(Rigidbody2D rb, Body body)
+    /// <summary>Writes the body's pose to its transform; false when it had not moved.</summary>
+    private static bool WriteBack(Rigidbody2D rb, Body body)
     {
         if (rb.ClearVelocityAfterStep)
         {
@@ -361,7 +372,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var p = body.Position;
         float angle = body.Rotation;
-        if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) return;
+        if (p.X == rb.WrittenPosition.X && p.Y == rb.WrittenPosition.Y && angle == rb.WrittenAngle) return false;
         var t = rb.Transform;
         // Moving the body's transform moves its own colliders with it; only other physics below it needs a sync.
         bool onlyItsOwn = t.PhysicsCount == 1 + rb.OwnColliderCount;
@@ -370,6 +381,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.WrittenAngle = angle;
         // Unknown until asked: a later push compares poses within the tolerance instead.
         rb.SyncedStamp = 0;
+        return true;
     }
 
     // ---- Colliders ----

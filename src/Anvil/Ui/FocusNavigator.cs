@@ -113,6 +113,8 @@ public sealed partial class FocusNavigator
     {
         if (!Enabled) return;
         var input = engine.Input;
+        // Hidden, only a key can give it work (the pointer only hides it).
+        if (!Visible && !input.AnyKeyWentDown) return;
         bool suspended = engine.Suspension.IsSuspended;
         if (suspended ? input.PointerDown : input.GetPointerDown()) Visible = false;
         var move = ReadMove(input, suspended);

@@ -67,7 +67,11 @@ public sealed class BombStorage : Component
     }
 
     /// <summary>Takes <paramref name="bomb"/> back after <paramref name="time"/> seconds of scaled time.</summary>
-    public void ReturnBomb(SceneObject bomb, float time) => pendingReturns.Add((bomb, Engine.Time.ScaledSeconds + time));
+    public void ReturnBomb(SceneObject bomb, float time)
+    {
+        pendingReturns.Add((bomb, Engine.Time.ScaledSeconds + time));
+        Idle = false;
+    }
 
     /// <summary>A routine that waits <paramref name="time"/> seconds of scaled time, then takes <paramref name="bomb"/> back.</summary>
     public IEnumerator IEReturnBomb(SceneObject bomb, float time)
@@ -90,5 +94,7 @@ public sealed class BombStorage : Component
             pendingReturns.RemoveAt(i);
             ReturnBomb(bomb);
         }
+        // Only a bomb waiting to come back gives it work.
+        if (pendingReturns.Count == 0) Idle = true;
     }
 }

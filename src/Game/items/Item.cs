@@ -30,6 +30,9 @@ public abstract class Item : Component
     /// <summary>The item is selected and its routine is watching the pointer.</summary>
     public bool active;
 
+    /// <summary>Raised when the item is armed or disarmed (also through <see cref="ItemManager.ArmedChanged"/>).</summary>
+    public event Action? ArmedChanged;
+
     private Routine? loopCheck;
 
     /// <summary>Camera that turns the pointer into a world point; the main camera when none is set.</summary>
@@ -51,8 +54,7 @@ public abstract class Item : Component
             Log.Info($"The {itemType} item has no units left; it is not selected.");
             return false;
         }
-        active = true;
-        if (ItemManager.Instance is { } manager) manager.isActiveItem = true;
+        Arm(true);
         StopRoutine(loopCheck);
         loopCheck = StartRoutine(LoopCheck());
         return true;
@@ -61,10 +63,18 @@ public abstract class Item : Component
     /// <summary>Disarms the item and stops its routine.</summary>
     public void UnSelectItem()
     {
-        active = false;
         StopRoutine(loopCheck);
         loopCheck = null;
-        if (ItemManager.Instance is { } manager) manager.isActiveItem = false;
+        Arm(false);
+    }
+
+    private void Arm(bool on)
+    {
+        active = on;
+        var manager = ItemManager.Instance;
+        if (manager is not null) manager.isActiveItem = on;
+        ArmedChanged?.Invoke();
+        manager?.OnArmedChanged();
     }
 
     /// <summary>Disarms the item and spends one unit (never going below 0); the routine ends by itself after it.</summary>
@@ -72,7 +82,7 @@ public abstract class Item : Component
     {
         active = false;
         if (!ItemManager.UseItem(itemType)) Log.Warning($"The {itemType} item was used with no units left; nothing is spent.");
-        if (ItemManager.Instance is { } manager) manager.isActiveItem = false;
+        Arm(false);
     }
 
     /// <summary>The routine that watches the pointer while the item is selected.</summary>

@@ -35,7 +35,7 @@ public sealed class ItemButton : Component
     /// <summary>The offer to open the store, shown when a tap is refused.</summary>
     public SceneObject? outOfStockPanel;
 
-    private Action? onTap, openOffer;
+    private Action? onTap, openOffer, wake;
     private int shownCount = -1;
     private bool shownArmed;
     private float shakeLeft;
@@ -48,13 +48,27 @@ public sealed class ItemButton : Component
         if (rect is not null) restPosition = rect.AnchoredPosition;
         if (SceneValues.Expect(this, button, nameof(button))) button!.OnClick.AddListener(onTap ??= OnTap);
         SceneValues.Expect(this, item, nameof(item));
+        // The count and the armed look change only when the stored counts or the item's state do.
+        wake ??= Wake;
+        Engine.Prefs.Changed += wake;
+        if (item is not null) item.ArmedChanged += wake;
         Refresh(force: true);
     }
+
+    protected override void OnDestroy()
+    {
+        if (wake is null) return;
+        Engine.Prefs.Changed -= wake;
+        if (item is not null) item.ArmedChanged -= wake;
+    }
+
+    private void Wake() => Idle = false;
 
     protected override void Update()
     {
         Refresh(force: false);
         if (shakeLeft > 0f) Shake();
+        else Idle = true;
     }
 
     /// <summary>Arms the item, disarms it when it is armed, or refuses when no unit is left.</summary>
@@ -74,6 +88,7 @@ public sealed class ItemButton : Component
     private void Refuse()
     {
         shakeLeft = ShakeSeconds;
+        Idle = false;
         refuseSound?.Play();
         // The offer comes once the shake has been seen; its backdrop would hide the button.
         CancelInvoke(nameof(OpenOffer));

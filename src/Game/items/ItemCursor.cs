@@ -19,12 +19,23 @@ public sealed class ItemCursor : Component
 
     private readonly List<Color> colours = new();
     private bool shown, bright;
+    private Action? wake;
 
     protected override void Start()
     {
         foreach (var shape in shapes) colours.Add(shape.FillColor);
         look?.SetActive(false);
+        // Disarmed, it has nothing to follow until the item is armed.
+        wake ??= Wake;
+        if (item is not null) item.ArmedChanged += wake;
     }
+
+    protected override void OnDestroy()
+    {
+        if (wake is not null && item is not null) item.ArmedChanged -= wake;
+    }
+
+    private void Wake() => Idle = false;
 
     protected override void LateUpdate()
     {
@@ -35,7 +46,11 @@ public sealed class ItemCursor : Component
             shown = armed;
             look?.SetActive(armed);
         }
-        if (!armed) return;
+        if (!armed)
+        {
+            Idle = true;
+            return;
+        }
         var point = Camera.Main!.ScreenToWorld(Engine.Input.PointerPosition);
         Transform.Position = new Vector3(point, Transform.Position.Z);
         bool over = !Engine.Ui.IsPointerOverUi(Engine.Input.PointerPosition) && item!.TargetAt(point) is not null;

@@ -33,6 +33,11 @@ public sealed class ItemManager : Component
     /// <summary>True while some item is selected.</summary>
     public bool isActiveItem;
 
+    /// <summary>Raised when any item is armed or disarmed.</summary>
+    public event Action? ArmedChanged;
+
+    internal void OnArmedChanged() => ArmedChanged?.Invoke();
+
     // Bound once, so adding and removing it finds the same delegate.
     private Action? unSelectAll;
 
@@ -63,12 +68,23 @@ public sealed class ItemManager : Component
     }
 
     /// <summary>Lets the held level go on (the power-up panel protocol's close) once <paramref name="store"/> is closed.</summary>
-    public void ResumePlayWhenClosed(SceneObject store) => openStore = store;
+    public void ResumePlayWhenClosed(SceneObject store)
+    {
+        openStore = store;
+        Idle = false;
+    }
 
     protected override void Update()
     {
-        if (openStore is null || openStore.IsAlive() && openStore.ActiveSelf) return;
+        // Only an open store gives it work.
+        if (openStore is null)
+        {
+            Idle = true;
+            return;
+        }
+        if (openStore.IsAlive() && openStore.ActiveSelf) return;
         openStore = null;
+        Idle = true;
         PowerUpsManager.Instance.OnDeactivatingPanel();
     }
 

@@ -14,10 +14,12 @@ public sealed class FirebaseAnalytics : Component
         analytics.LogEvent(SceneName, Identifier, value);
     }
 
+    private Task? checkDone;
+
     protected override void Awake()
     {
         var analytics = AnalyticsService.For(Engine);
-        analytics.CheckDependenciesAsync().ContinueWith(
+        checkDone = analytics.CheckDependenciesAsync().ContinueWith(
             static (check, state) => DependenciesChecked((AnalyticsService)state!, check.IsCompletedSuccessfully ? check.Result : AnalyticsDependencyStatus.UnavailableOther),
             analytics,
             CancellationToken.None,
@@ -25,8 +27,14 @@ public sealed class FirebaseAnalytics : Component
             TaskScheduler.Default);
     }
 
-    // The failure line waits for the main thread: the check may end on a worker thread.
-    protected override void Update() => AnalyticsService.For(Engine).LogQueuedErrors();
+    // The failure line waits for the main thread: the check may end on a worker thread. Once it has
+    // ended and its line is out, nothing more can come.
+    protected override void Update()
+    {
+        bool ended = checkDone is null || checkDone.IsCompleted;
+        AnalyticsService.For(Engine).LogQueuedErrors();
+        if (ended) Idle = true;
+    }
 
     protected override void OnDestroy() => AnalyticsService.For(Engine).LogQueuedErrors();
 

@@ -47,6 +47,9 @@ public class AudioManager : SingletonBehaviour<AudioManager>
     {
         AddClip();
         base.Awake();
+        // Only a key can give it work.
+        WakesOnInput = true;
+        Idle = true;
     }
 
     // Every clip is loaded here, once; a missing one is kept as an empty entry.
@@ -99,5 +102,6 @@ public class AudioManager : SingletonBehaviour<AudioManager>
     protected override void Update()
     {
         if (Engine.Input.GetKeyDown(Key.Space)) PlayMusic(Audio.Music, true);
+        Idle = true;
     }
 }

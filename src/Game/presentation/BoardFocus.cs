@@ -29,7 +29,12 @@ public sealed class BoardFocus : Component, IFocusArea
     /// <summary>The focused screw or board hole, or null.</summary>
     public Component? Focused => focused.IsAlive() ? focused : null;
 
-    protected override void OnEnable() => Engine.Ui.Focus.Area = this;
+    protected override void OnEnable()
+    {
+        Engine.Ui.Focus.Area = this;
+        // Without the ring only a key or the pointer gives it work.
+        WakesOnInput = true;
+    }
 
     protected override void OnDisable()
     {
@@ -54,7 +59,11 @@ public sealed class BoardFocus : Component, IFocusArea
 
     protected override void LateUpdate()
     {
-        if (ring is null || !ring.ActiveSelf) return;
+        if (ring is null || !ring.ActiveSelf)
+        {
+            Idle = true;
+            return;
+        }
         if (Focused is not { } target || !IsTarget(target))
         {
             // What was focused went away (a screw moved, a hole filled): the ring waits for the next key.
@@ -199,6 +208,7 @@ public sealed class BoardFocus : Component, IFocusArea
             ring.Transform.Position = new Vector3(p.X, p.Y, ring.Transform.Position.Z);
         }
         if (ring.ActiveSelf != on) ring.SetActive(on);
+        if (on) Idle = false;
     }
 
     /// <summary>The screws in a hole and the free holes, in reading order: top row first, left to right.</summary>

@@ -44,12 +44,15 @@ public sealed class EasyFramerateCounter : Component
         // Hidden, the texts wait for the key: showing builds them fresh anyway, and start-up is spared reading the device.
         if (visible) Initialisation();
         Backdrop?.SetActive(visible);
+        // Hidden, only the key can give it work.
+        WakesOnInput = true;
     }
 
     protected override void Update()
     {
         KeyToggle();
         if (visible) Build();
+        else Idle = true;
     }
 
     private void Initialisation()

@@ -7,8 +7,16 @@ public sealed class GameplayKeys : Component
     public GameplayMenu? menu;
     public HintButton? hint;
 
+    // Only a key can give it work.
+    protected override void Awake()
+    {
+        WakesOnInput = true;
+        Idle = true;
+    }
+
     protected override void Update()
     {
+        Idle = true;
         if (menu is null || !Zarvek.GameManager.Exists()) return;
         var input = Engine.Input;
         var state = Zarvek.GameManager.Instance.gameState;

@@ -107,6 +107,7 @@ public sealed class HintButton : Component
     private void StartThinking()
     {
         thinking = true;
+        Idle = false;
         thinkingFor = watch?.Version ?? 0;
         dotClock = 0f;
         ShowThinking(true);
@@ -115,12 +116,18 @@ public sealed class HintButton : Component
     private void StopThinking()
     {
         thinking = false;
+        // Only a question out gives it work.
+        Idle = true;
         ShowThinking(false);
     }
 
     protected override void Update()
     {
-        if (!thinking) return;
+        if (!thinking)
+        {
+            Idle = true;
+            return;
+        }
         if (watch is not null && watch.Version != thinkingFor)
         {
             StopThinking();

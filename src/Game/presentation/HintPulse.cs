@@ -47,6 +47,8 @@ public sealed class HintPulse : Component
         if (ringShape is not null) ringColour = ringShape.OutlineColor;
         if (frameImage is not null) frameColour = frameImage.OutlineColor;
         Hide();
+        // Only a hint on show gives it work.
+        Idle = true;
     }
 
     /// <summary>Pulses <paramref name="from"/>, then <paramref name="to"/>, from the start; a hint on show gives way.</summary>
@@ -55,6 +57,7 @@ public sealed class HintPulse : Component
         first = from;
         second = to;
         elapsed = 0f;
+        Idle = false;
         Place(first);
     }
 
@@ -69,12 +72,17 @@ public sealed class HintPulse : Component
     {
         elapsed = -1f;
         first = second = default;
+        Idle = true;
         Hide();
     }
 
     protected override void LateUpdate()
     {
-        if (!Playing) return;
+        if (!Playing)
+        {
+            Idle = true;
+            return;
+        }
         int beat = Beat;
         elapsed += Time.DeltaTime;
         if (Beat >= 2 * Rounds)

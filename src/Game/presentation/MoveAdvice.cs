@@ -89,7 +89,12 @@ public sealed class MoveAdvice : Component
             Take(requestVersion, done);
         }
         // One question per position, asked in play once the board has come to rest; it replaces one still out.
-        if (advisor is null || requestVersion == watch.Version) return;
+        if (advisor is null || requestVersion == watch.Version)
+        {
+            // Asked about this position and answered: only a change of the position (which wakes it) gives it work.
+            if (request is null) Idle = true;
+            return;
+        }
         if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
         if (!watch.AtRest || watch.Board is not { } board) return;
         requestVersion = watch.Version;
@@ -114,11 +119,16 @@ public sealed class MoveAdvice : Component
         else if (verdict is PositionVerdict.Move or PositionVerdict.Won) banner?.Winnable();
     }
 
-    private void PositionChanged() => banner?.Hide();
+    private void PositionChanged()
+    {
+        Idle = false;
+        banner?.Hide();
+    }
 
     // A restart keeps the level's advisor, and what it has learnt; another level gets its own.
     private void LevelLoaded()
     {
+        Idle = false;
         banner?.Forget();
         var info = watch?.levels?.CurrentLevel?.GetComponent<LevelInfo>();
         string level = info?.assetPath ?? "";

@@ -22,7 +22,7 @@ public sealed class PositionWatch : Component
     /// <summary>Raised when a level has been loaded or restarted, before <see cref="Changed"/>.</summary>
     public event Action? Loaded;
 
-    private Action? onLoaded, onUndone;
+    private Action? onLoaded, onUndone, onRecorded;
     private Action<Screw>? onDriven;
     private int seenMoves;
     private float quietFor, stillFor;
@@ -72,14 +72,24 @@ public sealed class PositionWatch : Component
     {
         if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel += onLoaded ??= LevelLoaded;
         if (input is not null) input.ScrewDriven += onDriven ??= Driven;
-        if (history is not null) history.Undone += onUndone ??= MarkChanged;
+        if (history is not null)
+        {
+            history.Undone += onUndone ??= MarkChanged;
+            history.Recorded += onRecorded ??= Wake;
+        }
     }
+
+    private void Wake() => Idle = false;
 
     protected override void OnDisable()
     {
         if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.actionLoadLevel -= onLoaded;
         if (input is not null) input.ScrewDriven -= onDriven;
-        if (history is not null) history.Undone -= onUndone;
+        if (history is not null)
+        {
+            history.Undone -= onUndone;
+            history.Recorded -= onRecorded;
+        }
     }
 
     protected override void Update()
@@ -89,6 +99,8 @@ public sealed class PositionWatch : Component
         quietFor += Time.DeltaTime;
         // Past the cap the board counts as at rest whatever moves, so its plates need no walk.
         if (quietFor < RestCapSeconds) stillFor = AllStill() ? stillFor + Time.DeltaTime : 0f;
+        // Past the cap nothing but a change (which wakes it) can alter what it says.
+        else Idle = true;
     }
 
     /// <summary>Counts a change of the position now.</summary>
@@ -96,6 +108,7 @@ public sealed class PositionWatch : Component
     {
         Version++;
         quietFor = stillFor = 0f;
+        Idle = false;
         seenMoves = history?.Count ?? 0;
         Changed?.Invoke();
     }

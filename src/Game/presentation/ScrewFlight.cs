@@ -55,10 +55,17 @@ public sealed class ScrewFlight : Component
         bolt.KillTweens();
         bolt.Position = fromWorld;
         flights[slot] = new Flight { Screw = screw, From = fromWorld };
+        Idle = false;
     }
 
     protected override void Update()
     {
+        // Only a bolt in flight gives it work.
+        if (!Flying)
+        {
+            Idle = true;
+            return;
+        }
         float dt = Time.DeltaTime;
         for (int i = 0; i < flights.Length; i++)
         {

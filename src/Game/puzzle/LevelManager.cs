@@ -19,6 +19,9 @@ public class LevelManager : LevelController
 
     public int maxLevels;
 
+    /// <summary>Raised when a level object has been put in place (or none could be, from a broken template).</summary>
+    public event Action? LevelChanged;
+
     /// <summary>The live level object, or null.</summary>
     public SceneObject? CurrentLevel => currentLevel.IsAlive() ? currentLevel : null;
 
@@ -50,6 +53,7 @@ public class LevelManager : LevelController
         currentLevel = Engine.Templates.Instantiate(path, Transform);
         if (currentLevel is not null) currentLevel.Transform.LocalPosition = Vector3.Zero;
         GameManager.Instance.gameState = TypeManager.GameState.Playing;
+        LevelChanged?.Invoke();
     }
 
     /// <summary>
@@ -65,7 +69,9 @@ public class LevelManager : LevelController
     /// <summary>Destroys the live level object at the end of the frame.</summary>
     public override void CloseLevel()
     {
-        if (currentLevel.IsAlive()) currentLevel!.Destroy();
+        if (!currentLevel.IsAlive()) return;
+        currentLevel!.Destroy();
+        LevelChanged?.Invoke();
     }
 
     public override void NextLevel() => base.NextLevel();

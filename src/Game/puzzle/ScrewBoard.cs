@@ -39,6 +39,8 @@ public sealed class ScrewBoard : Component
     public Transform? plateLayer8;
 
     private float timeToCheckDrop;
+    // The physics' motion count at the last walk of the plates: while it holds, no plate can have moved.
+    private long checkedMotion = -1;
 
     /// <summary>Raised for each plate the drop check finds fallen, before the board's win check.</summary>
     public event Action<Plate>? PlateFell;
@@ -111,6 +113,9 @@ public sealed class ScrewBoard : Component
         if (timeToCheckDrop >= 0f) return;
         timeToCheckDrop = DropCheckPeriod;
 
+        long motion = Engine.Physics.MotionVersion;
+        if (motion == checkedMotion && plates.Count > 0) return;
+        checkedMotion = motion;
         for (int i = 0; i < plates.Count;)
         {
             if (plates[i].Transform.Position.Y < FallenLine)

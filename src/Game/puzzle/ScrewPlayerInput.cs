@@ -50,8 +50,16 @@ public sealed class ScrewPlayerInput : Component
     /// <summary>The lifted screw, or null (a destroyed one counts as none).</summary>
     public Screw? SelectedScrew => currentScrew.IsAlive() ? currentScrew : null;
 
+    // Only a press can give it work.
+    protected override void Awake()
+    {
+        WakesOnInput = true;
+        Idle = true;
+    }
+
     protected override void Update()
     {
+        Idle = true;
         // A press on a control or a shown panel is the UI's, never the board's.
         if (Engine.Input.GetPointerDown() && canInput && !Engine.Ui.PointerOverUiThisFrame) HandleTap();
     }

@@ -30,6 +30,9 @@ public sealed class UndoHistory : Component
     /// <summary>Runs after every undo that took a move back.</summary>
     public event Action? Undone;
 
+    /// <summary>Runs after a move or an item's use is kept.</summary>
+    public event Action? Recorded;
+
     private sealed class Entry
     {
         public LevelMove Move;
@@ -92,6 +95,7 @@ public sealed class UndoHistory : Component
         };
         Keep(entry);
         entries.Add(entry);
+        Recorded?.Invoke();
     }
 
     /// <summary>An item or power-up was used on <paramref name="target"/> (a plate or screw index, -1 for none): nothing before it can be taken back.</summary>
@@ -105,6 +109,7 @@ public sealed class UndoHistory : Component
             _ => -1,
         };
         entries.Add(new Entry { Move = LevelMove.UseItem(item, index) });
+        Recorded?.Invoke();
     }
 
     /// <summary>Takes the last move back; false (with the refusal sound) when there is none that can be.</summary>

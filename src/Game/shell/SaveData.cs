@@ -8,10 +8,27 @@ public class SaveData
     public static SaveData? Instance
     {
         get => live.Value;
-        set => live.Value = value;
+        set
+        {
+            live.Value = value;
+            OnChanged();
+        }
     }
 
     private static readonly PerEngine<SaveData?> live = new();
+    private static readonly PerEngine<Action?> changed = new();
+
+    /// <summary>
+    /// Raised (for the current engine) when the live record is replaced or saved. Every change of the balance
+    /// is saved at once, so what shows the coins listens here instead of reading the record every frame.
+    /// </summary>
+    public static event Action? Changed
+    {
+        add => changed.Value += value;
+        remove => changed.Value -= value;
+    }
+
+    internal static void OnChanged() => changed.Value?.Invoke();
 
     public bool RemoveAds;
     public int Level = 1;

@@ -43,6 +43,8 @@ public static class TPK_SaveLoad
     public static void SaveProgress()
     {
         var live = SaveData.Instance ??= new SaveData();
+        // Told before the write, which may fail: the record in memory is what the game plays on.
+        SaveData.OnChanged();
         live.hashOfSaveData = HashGenerator(SaveObjectJSON());
         var path = GetSavePath();
         if (path == untouchablePath)

@@ -88,8 +88,10 @@ public sealed class GameplayMenuTests : IDisposable
         Assert.Equal("1234", Menu.coinsText!.Text);
         var popup = Manager.popupVictory!.GetComponent<VictoryPopup>()!;
 
-        // A reward or a purchase elsewhere shows at once, and so does each win, on both labels.
+        // A reward or a purchase elsewhere (saved at once, as every change of the balance is) shows at once,
+        // and so does each win, on both labels.
         SaveData.Instance!.Coins = 550;
+        TPK_SaveLoad.SaveProgress();
         game.Host.Step();
         Assert.Equal("550", Menu.coinsText.Text);
         Manager.ChangeGameState(TypeManager.GameState.Win);

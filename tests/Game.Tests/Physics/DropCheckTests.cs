@@ -72,6 +72,23 @@ public class DropCheckTests
     }
 
     [Fact]
+    public void A_board_that_has_long_been_still_still_sees_a_plate_put_below_the_line()
+    {
+        using var game = PuzzleGame.FromJson(ThreeLoosePlates);
+        var plates = new List<Plate>(game.Board.plates);
+        foreach (var p in plates) p.rigidbody2D!.BodyType = RigidbodyType2D.Static;
+        // Checks pass meanwhile with nothing moving, so they skip the walk of the plates.
+        game.Host.StepSeconds(5 * ScrewBoard.DropCheckPeriod);
+        Assert.Equal(3, game.Board.plates.Count);
+
+        var moved = plates[1].Transform;
+        moved.Position = moved.Position with { Y = ScrewBoard.FallenLine - 1f };
+        game.Host.StepSeconds(ScrewBoard.DropCheckPeriod + 0.05f);
+
+        Assert.Equal(new[] { plates[0], plates[2] }, game.Board.plates);
+    }
+
+    [Fact]
     public void A_level_without_plates_is_won_in_the_boards_first_frame()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zarvek-level-" + Guid.NewGuid().ToString("N"));

@@ -58,6 +58,8 @@ public sealed class AdsDeveloperPanel : Component
         UiKit.Button("Priority", card.Transform, "Priority", bottom, new Vector2(125, -90), new Vector2(230, 100), UiKit.ButtonSecondary, 36).OnClick.AddListener(FlipPriority);
         UiKit.Button("Close", card.Transform, "Close", bottom, new Vector2(375, -90), new Vector2(230, 100), UiKit.ButtonColor, 36).OnClick.AddListener(Toggle);
         canvas.SetActive(false);
+        WakesOnInput = true;
+        Idle = true;
     }
 
     protected override void Update()
@@ -66,7 +68,12 @@ public sealed class AdsDeveloperPanel : Component
         if (IsOpen) Refresh();
     }
 
-    public void Toggle() => canvas.SetActive(!canvas.ActiveSelf);
+    public void Toggle()
+    {
+        canvas.SetActive(!canvas.ActiveSelf);
+        // Closed, only F9 can give it work.
+        Idle = !IsOpen;
+    }
 
     /// <summary>Flips network reachability.</summary>
     public void FlipNetwork()
