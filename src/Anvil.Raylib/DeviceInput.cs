@@ -57,7 +57,9 @@ public sealed class DeviceInput : IFrameInput, IDisposable
 
     public void Apply(Engine engine, int frame)
     {
-        if (!opened) Open(engine.Log);
+        // The raw button stream opens once the first frame is up: no click can come before it, and its
+        // connection to the X server would only delay that frame.
+        if (!opened && frame > 1) Open(engine.Log);
         var input = engine.Input;
         if (Rl.GetTouchPointCount() > 0)
         {

@@ -83,7 +83,6 @@ public sealed class RaylibHost
             return false;
         }
 
-        GraphicsDeviceFacts.Report(engine.App.Graphics, engine.Log);
         var audio = RaylibAudio.Open(engine.Log, options.Mute);
         if (audio is not null) engine.Audio.Backend = audio;
         using var painter = new DrawListPainter(engine, font);
@@ -161,6 +160,8 @@ public sealed class RaylibHost
             painter.Paint(drawList, View(w, h), Background(), w, h);
             if (capture) Capture();
             Rl.EndDrawing();
+            // Asking the driver about itself waits for nothing on screen: it follows the first frame.
+            if (Frame == 1) GraphicsDeviceFacts.Report(engine.App.Graphics, engine.Log);
             if (!firstCompleteFrameSeen && painter.LastFrameComplete)
             {
                 firstCompleteFrameSeen = true;
