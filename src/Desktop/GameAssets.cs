@@ -1,4 +1,3 @@
-using System.Reflection;
 using Anvil;
 
 namespace Zarvek.Desktop;
@@ -9,10 +8,13 @@ namespace Zarvek.Desktop;
 /// </summary>
 public static class GameAssets
 {
+    // A compile-time constant rather than an attribute read by reflection: it is asked for before the window opens.
     /// <summary>True in the downloadable packages.</summary>
-    public static bool BesideProgramOnly { get; } = typeof(GameAssets).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Any(a => a.Key == "AssetsBesideProgram" && a.Value == "true");
+#if ASSETS_BESIDE_PROGRAM
+    public const bool BesideProgramOnly = true;
+#else
+    public const bool BesideProgramOnly = false;
+#endif
 
     public static string Folder() => BesideProgramOnly ? AssetsLocator.BesideProgram() : AssetsLocator.Find();
 }
