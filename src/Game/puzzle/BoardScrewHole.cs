@@ -104,8 +104,8 @@ public sealed class BoardScrewHole : Component, IHole
 /// One frame's pointer edges as every hole handles them, read once for all the holes, and the hit
 /// test of the press, made once for all of them on first use: what lies under the pointer (a
 /// zero-length ray through the main camera on the default layers), or nothing. The holes' "Outer
-/// area" lines are counted and written as one run, before any other line a hole writes and when
-/// the board is done, so the log reads as if each hole had written its own.
+/// area" lines are counted and written as runs, before the hit test, before any other line a hole
+/// writes and when the board is done, so the log reads as if each hole had written its own.
 /// </summary>
 internal struct PressHitTest
 {
@@ -154,6 +154,8 @@ internal struct PressHitTest
         if (!tested)
         {
             tested = true;
+            // The lines of the holes before come first, whatever the query may log.
+            WriteQueued();
             var camera = Camera.Main;
             if (camera is not null)
                 hit = engine.Physics.Raycast(camera.ScreenToWorld(screen), Vector2.Zero, 0f, PhysicsLayers.DefaultRaycastLayers);

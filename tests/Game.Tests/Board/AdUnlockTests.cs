@@ -73,6 +73,16 @@ public class AdUnlockTests
         Assert.Equal(active, OuterAreaLines());
         game.TapHole(PinFixture.FreeHole);
         Assert.Equal(2 * active, OuterAreaLines());
+
+        // The tapped ad hole's own line comes after the lines of the holes before it and its own.
+        game.Game.InstallAdsManager();
+        int before = game.Game.Lines(LogLevel.Info).Count;
+        game.TapHole(PinFixture.AdHoleA);
+        var tap = game.Game.Lines(LogLevel.Info)[before..].FindAll(l => l is "Outer area" or "Target layer 'Hole' clicked!");
+        int tappedAt = 0;
+        for (int i = 0; i < PinFixture.AdHoleA; i++) if (game.Hole(i).IsActiveAndEnabled) tappedAt++;
+        Assert.Equal(active + 1, tap.Count);
+        Assert.Equal("Target layer 'Hole' clicked!", tap[tappedAt + 1]);
     }
 
     [Fact]
