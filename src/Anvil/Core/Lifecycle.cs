@@ -185,6 +185,7 @@ public sealed class Lifecycle
 
     private void RunPhase(List<Component> list, CallIns phase)
     {
+        if (list.Count == 0) return;
         var outer = walking;
         int outerCursor = cursor;
         walking = list;

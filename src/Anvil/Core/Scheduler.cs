@@ -23,6 +23,8 @@ public sealed class Scheduler
     private bool running;
     // Set when a call is cancelled or done: only then has the list anything to drop.
     private bool anyCancelled;
+    // No call is due before these (scaled and real seconds): until then a frame has nothing to look at.
+    private double scaledDue = double.PositiveInfinity, realDue = double.PositiveInfinity;
 
     internal Scheduler(EngineTime time, Logger log)
     {
@@ -47,15 +49,17 @@ public sealed class Scheduler
     internal void Add(Component? owner, Action action, float delay, float rate, bool realTime)
     {
         double now = realTime ? time.RealSeconds : time.ScaledSeconds;
+        double due = now + Math.Max(0f, delay);
         entries.Add(new Entry
         {
             Owner = owner,
             Action = action,
             Name = action.Method.Name,
-            Due = now + Math.Max(0f, delay),
+            Due = due,
             Rate = rate,
             RealTime = realTime,
         });
+        EarliestDue(realTime, due);
     }
 
     internal void Cancel(Component owner, string? name)
@@ -82,7 +86,11 @@ public sealed class Scheduler
     internal void Run(bool realTimeOnly = false)
     {
         if (running) return;
+        // Destroyed owners and owners waiting for destruction matter only to a call that is due, so nothing due
+        // and nothing to drop is nothing to do.
+        if (!anyCancelled && time.ScaledSeconds + 1e-6 < scaledDue && time.RealSeconds + 1e-6 < realDue) return;
         running = true;
+        scaledDue = realDue = double.PositiveInfinity;
         int count = entries.Count;
         for (int i = 0; i < count; i++)
         {
@@ -108,7 +116,15 @@ public sealed class Scheduler
             anyCancelled = false;
             entries.RemoveAll(static e => e.Cancelled);
         }
+        // Every call still waiting, including those passed over above and those added meanwhile.
+        foreach (var e in entries) EarliestDue(e.RealTime, e.Due);
         running = false;
+    }
+
+    private void EarliestDue(bool realTime, double due)
+    {
+        if (realTime) realDue = Math.Min(realDue, due);
+        else scaledDue = Math.Min(scaledDue, due);
     }
 
     private void MarkCancelled(int i)

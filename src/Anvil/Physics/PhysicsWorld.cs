@@ -82,6 +82,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public long MotionVersion { get; private set; }
 
+    /// <summary>
+    /// Raised after a fixed step when something with physics moved in it or was moved by code since the step
+    /// before: for components that watch poses and sleep while the world is still.
+    /// </summary>
+    public event Action? Moving;
+
+    private long motionAtLastStep = -1;
+
     /// <summary>Colliders in the world.</summary>
     public int ColliderCount => colliders.Count;
 
@@ -102,6 +110,9 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Step(dt);
         WriteBack();
         contacts.Dispatch();
+        if (MotionVersion == motionAtLastStep) return;
+        motionAtLastStep = MotionVersion;
+        Moving?.Invoke();
     }
 
     /// <summary>

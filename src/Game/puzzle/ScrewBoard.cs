@@ -41,6 +41,11 @@ public sealed class ScrewBoard : Component
     private float timeToCheckDrop;
     // The physics' motion count at the last walk of the plates: while it holds, no plate can have moved.
     private long checkedMotion = -1;
+    // While the board is still and untouched it sleeps; the frame and scaled time of its last update let the
+    // drop check's countdown go on as if it had counted every frame meanwhile.
+    private int lastFrame;
+    private double lastSeconds;
+    private Action? wake;
 
     /// <summary>Raised for each plate the drop check finds fallen, before the board's win check.</summary>
     public event Action<Plate>? PlateFell;
@@ -54,12 +59,24 @@ public sealed class ScrewBoard : Component
         Transform.LocalScale = new Vector3(BoardScale, BoardScale, BoardScale);
         var p = Transform.Position;
         Transform.Position = p with { Y = p.Y + 0.1f };
+        Engine.Physics.Moving += wake ??= Wake;
+        WakesOnInput = true;
     }
+
+    protected override void OnDestroy() => Engine.Physics.Moving -= wake;
+
+    private void Wake() => Idle = false;
 
     protected override void Update()
     {
+        var time = Time;
+        if (lastFrame > 0 && time.FrameCount - lastFrame > 1) CatchUp(time);
+        lastFrame = time.FrameCount;
+        lastSeconds = time.ScaledSeconds;
         CheckPlatesDrop();
         PassPointerToHoles();
+        // Nothing moved since the plates were last looked at and nothing was pressed: only motion or input gives it work.
+        if (checkedMotion == Engine.Physics.MotionVersion && plates.Count > 0) Idle = true;
     }
 
     /// <summary>Every active hole handles the frame's press (and logs it) in turn, sharing one hit test.</summary>
@@ -77,6 +94,42 @@ public sealed class ScrewBoard : Component
                     if (list[i].IsActiveAndEnabled) list[i].OnPointer(ref press);
         }
         finally { press.WriteQueued(); }
+    }
+
+    /// <summary>Runs the drop check's countdown through the frames the board slept (no check in them could have found a fall).</summary>
+    private void CatchUp(EngineTime time)
+    {
+        float dt = time.DeltaTime;
+        double slept = time.ScaledSeconds - dt - lastSeconds;
+        if (slept <= 0) return;
+        // The frames that moved time went at this frame's step as a rule (always so headless): counted as such, the
+        // countdown lands where it would have; otherwise (asleep through a change of time scale) near it.
+        if (dt > 0f) timeToCheckDrop = CountDown(timeToCheckDrop, (int)Math.Round(slept / dt), dt);
+        else if ((timeToCheckDrop -= (float)slept) < 0f) timeToCheckDrop = DropCheckPeriod;
+    }
+
+    /// <summary>
+    /// The countdown <paramref name="left"/> after <paramref name="frames"/> frames of <paramref name="dt"/>, each
+    /// taking its step and starting a full period when it runs out, to the bit as frame by frame: up to the first
+    /// run-out, then whole periods (all alike, each from a full one), then the rest.
+    /// </summary>
+    internal static float CountDown(float left, long frames, float dt)
+    {
+        if (dt <= 0f || frames <= 0) return left;
+        while (frames > 0)
+        {
+            frames--;
+            if ((left -= dt) < 0f)
+            {
+                left = DropCheckPeriod;
+                break;
+            }
+        }
+        long cycle = 0;
+        for (float x = DropCheckPeriod; x >= 0f; x -= dt) cycle++;
+        for (frames %= cycle; frames > 0; frames--)
+            if ((left -= dt) < 0f) left = DropCheckPeriod;
+        return left;
     }
 
     public void UnlockNewScrewHole()

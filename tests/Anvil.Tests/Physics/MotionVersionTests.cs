@@ -16,6 +16,8 @@ public class MotionVersionTests
         var box = PhysicsKit.Box("box", new Vector2(0, 0.1f), new Vector2(1, 1), parent: holder.Transform);
         var rb = box.GetComponent<Rigidbody2D>()!;
         var world = host.Engine.Physics;
+        int moving = 0;
+        world.Moving += () => moving++;
 
         long falling = world.MotionVersion;
         host.Steps(1);
@@ -24,8 +26,10 @@ public class MotionVersionTests
         Assert.True(host.StepUntil(() => !rb.IsAwake, 2000), "the box never fell asleep");
         host.Steps(1);
         long asleep = world.MotionVersion;
+        moving = 0;
         host.Steps(30);
         Assert.Equal(asleep, world.MotionVersion);
+        Assert.Equal(0, moving);
 
         // Moved by code, twice before a step syncs it, and through a parent: each move counts.
         box.Transform.Position = new Vector3(0, 3, 0);
@@ -36,6 +40,9 @@ public class MotionVersionTests
         long twice = world.MotionVersion;
         holder.Transform.Position = new Vector3(1, 0, 0);
         Assert.NotEqual(twice, world.MotionVersion);
+        // The next step tells of it once, however many moves came before it.
+        host.Steps(1);
+        Assert.Equal(1, moving);
 
         // An object without physics moves freely without a count.
         var loose = new SceneObject("loose");

@@ -88,6 +88,48 @@ public class DropCheckTests
         Assert.Equal(new[] { plates[0], plates[2] }, game.Board.plates);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0L, 1f / 60)]
+    [InlineData(0.2f, 1L, 1f / 60)]
+    [InlineData(0.05f, 7L, 1f / 60)]
+    [InlineData(0f, 12L, 1f / 60)]
+    [InlineData(0.13f, 13L, 1f / 60)]
+    [InlineData(0.2f, 100_000L, 1f / 60)]
+    [InlineData(0.011f, 9_999L, 1f / 144)]
+    [InlineData(0.19f, 5_000L, 0.02f)]
+    [InlineData(-0.01f, 3L, 1f / 30)]
+    [InlineData(0.1f, 777L, 0.25f)]
+    public void The_countdown_caught_up_after_a_sleep_lands_where_counting_every_frame_would(float left, long frames, float dt)
+    {
+        float expected = left;
+        for (long i = 0; i < frames; i++)
+        {
+            expected -= dt;
+            if (expected < 0f) expected = ScrewBoard.DropCheckPeriod;
+        }
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(ScrewBoard.CountDown(left, frames, dt)));
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(607)]
+    [InlineData(1_000)]
+    public void A_board_still_for_a_while_finds_a_fall_on_the_frame_it_would_have_kept_awake(int stillFrames)
+    {
+        // A body far from the board that falls for ever keeps something moving, so the board never sleeps.
+        int WinFrame(bool keptAwake)
+        {
+            using var game = PuzzleGame.Catalogue(1);
+            if (keptAwake) new SceneObject(game.Engine, "Faller").AddComponent<Rigidbody2D>();
+            game.Move(0, 2);
+            game.Host.Step(stillFrames);
+            game.Move(1, 3);
+            Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 600));
+            return game.Engine.Time.FrameCount;
+        }
+        Assert.Equal(WinFrame(keptAwake: true), WinFrame(keptAwake: false));
+    }
+
     [Fact]
     public void A_level_without_plates_is_won_in_the_boards_first_frame()
     {
