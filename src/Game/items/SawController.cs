@@ -39,6 +39,7 @@ public sealed class SawController : Component
     private float timeCheckUpdate;
     private bool canCheck = true;
     private bool canRotate;
+    private bool hasCut;
 
     private readonly List<Collider2D> hits = new();
     private readonly Vector2[] linePoints = new Vector2[2];
@@ -49,6 +50,9 @@ public sealed class SawController : Component
 
     /// <summary>True while the blade runs along the line.</summary>
     public bool IsCutting => canRotate;
+
+    /// <summary>True once the cut is over and the plate let go.</summary>
+    public bool HasCut => hasCut;
 
     /// <summary>The cut's end points from the line's children: the second child, then the first.</summary>
     public void GetPoints()
@@ -79,6 +83,32 @@ public sealed class SawController : Component
     protected override void Start()
     {
         if (points is null) GetPoints();
+    }
+
+    /// <summary>
+    /// Puts the saw at once where it stands before its cut (waiting, its plate held where it is now) or after
+    /// it (<paramref name="cut"/>: its plate let go, line and blade hidden), with nothing under way: tools that
+    /// replay positions of a level put its saws back this way.
+    /// </summary>
+    public void PutBack(bool cut)
+    {
+        timeCheckUpdate = 0f;
+        // Waiting, nothing is under way yet; done, nothing is left to do.
+        if (cut ? hasCut : canCheck) return;
+        if (saw is not null)
+        {
+            saw.KillTweens();
+            saw.LocalPosition = Vector3.Zero;
+            saw.LocalEulerAngles = Vector3.Zero;
+        }
+        sawAnim?.Stop();
+        sawingSource?.Stop();
+        canRotate = false;
+        canCheck = !cut;
+        hasCut = cut;
+        if (fixedJoint2D is not null) fixedJoint2D.Enabled = !cut;
+        lineRenderer?.SceneObject.SetActive(!cut);
+        saw?.SceneObject.SetActive(!cut);
     }
 
     protected override void Update()
@@ -151,6 +181,7 @@ public sealed class SawController : Component
         sawingSource?.Stop();
         sawAnim?.Stop();
         canRotate = false;
+        hasCut = true;
         if (fixedJoint2D is not null) fixedJoint2D.Enabled = false;
         lineRenderer?.SceneObject.SetActive(false);
         saw?.SceneObject.SetActive(false);

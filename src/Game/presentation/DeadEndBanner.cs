@@ -8,10 +8,10 @@ using Anvil;
 public sealed class DeadEndBanner : Component
 {
     /// <summary>
-    /// What it says. Only screw moves are searched, and an item or a power-up may still clear a board that screws
-    /// cannot, so it claims no more than that.
+    /// What it says. Screw moves and the items the player holds are searched; a power-up, or items bought later,
+    /// may still clear the board, so it claims no more than that.
     /// </summary>
-    public const string Message = "Screws alone can no longer win";
+    public const string Message = "Your screws and items can no longer win";
 
     /// <summary>The banner itself, shown and hidden.</summary>
     public SceneObject? banner;

@@ -48,7 +48,9 @@ public sealed class MoveAdvice : Component
     private PositionVerdict verdict;
     private LevelMove move;
     private int movesLeft = -1;
-    private Action? onChanged, onLoaded;
+    // The items the player held when the position was asked about: the answer may spend them.
+    private int askedBombs = -1, askedScrewdrivers = -1;
+    private Action? onChanged, onLoaded, onPrefs;
 
     /// <summary>Whether the level in play can be asked about at all.</summary>
     public bool Available => advisor is not null;
@@ -66,6 +68,8 @@ public sealed class MoveAdvice : Component
 
     protected override void OnEnable()
     {
+        // The items held are kept in the preferences.
+        Engine.Prefs.Changed += onPrefs ??= Wake;
         if (watch is null) return;
         watch.Changed += onChanged ??= PositionChanged;
         watch.Loaded += onLoaded ??= LevelLoaded;
@@ -73,10 +77,13 @@ public sealed class MoveAdvice : Component
 
     protected override void OnDisable()
     {
+        Engine.Prefs.Changed -= onPrefs;
         if (watch is null) return;
         watch.Changed -= onChanged;
         watch.Loaded -= onLoaded;
     }
+
+    private void Wake() => Idle = false;
 
     protected override void OnDestroy() => Close();
 
@@ -89,15 +96,20 @@ public sealed class MoveAdvice : Component
             Take(requestVersion, done);
         }
         // One question per position, asked in play once the board has come to rest; it replaces one still out.
-        if (advisor is null || requestVersion == watch.Version)
+        // Items bought or spent since make it another question.
+        bool stockMoved = ItemManager.ItemCount(Item.ItemType.Bomb) != askedBombs || ItemManager.ItemCount(Item.ItemType.Screwdrivers) != askedScrewdrivers;
+        if (advisor is null || (requestVersion == watch.Version && !stockMoved))
         {
-            // Asked about this position and answered: only a change of the position (which wakes it) gives it work.
+            // Asked about this position and answered: only a change of the position or of the items held (which wake it) gives it work.
             if (request is null) Idle = true;
             return;
         }
         if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
         if (!watch.AtRest || watch.Board is not { } board) return;
+        if (requestVersion == watch.Version) answeredVersion = -1;
         requestVersion = watch.Version;
+        askedBombs = ItemManager.ItemCount(Item.ItemType.Bomb);
+        askedScrewdrivers = ItemManager.ItemCount(Item.ItemType.Screwdrivers);
         request = advisor.Ask(board);
     }
 

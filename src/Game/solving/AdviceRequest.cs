@@ -9,7 +9,7 @@ public enum AdviceKind
     /// <summary><see cref="AdviceRequest.Move"/> starts a shortest win.</summary>
     NextMove,
 
-    /// <summary>Proved: no line of screw moves wins from the position (items are not counted).</summary>
+    /// <summary>Proved: no line of moves wins from the position, the items the player holds spent as they may (power-ups are not counted).</summary>
     DeadEnd,
 
     /// <summary>Every plate has fallen already.</summary>
@@ -27,11 +27,20 @@ public sealed class AdviceRequest
 {
     private volatile bool done;
 
-    internal AdviceRequest(BoardSnapshot? snapshot) => Snapshot = snapshot;
+    internal AdviceRequest(BoardSnapshot? snapshot) : this(snapshot, new CancellationTokenSource())
+    {
+    }
+
+    /// <summary>A question that a newer one cancels together with another's (<paramref name="cancel"/>).</summary>
+    internal AdviceRequest(BoardSnapshot? snapshot, CancellationTokenSource cancel)
+    {
+        Snapshot = snapshot;
+        Cancel = cancel;
+    }
 
     internal BoardSnapshot? Snapshot { get; }
 
-    internal CancellationTokenSource Cancel { get; } = new();
+    internal CancellationTokenSource Cancel { get; }
 
     /// <summary>True once the answer is in.</summary>
     public bool Done => done;

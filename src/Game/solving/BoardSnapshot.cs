@@ -5,20 +5,25 @@ namespace Zarvek.Solving;
 /// <summary>
 /// The live board of a level in play read as a solver position, on the game thread and without physics:
 /// where each screw sits and which plate holes it passes through, where each plate is, which holes are
-/// locked, and whether anything still moves. Pieces are numbered as in the level's template.
+/// locked, which saws have cut and keys fired, the player's items, and whether anything still moves.
+/// Pieces are numbered as in the level's template.
 /// </summary>
 internal sealed class BoardSnapshot
 {
     /// <summary>Faster than this a plate still counts as moving.</summary>
     private const float MovingSpeed = 0.01f, MovingDegrees = 2f;
 
-    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving)
+    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving, ItemStock stock)
     {
         Position = position;
         Locks = locks;
         Motion = motion;
         Moving = moving;
+        Stock = stock;
     }
+
+    /// <summary>The items the player holds now (the position itself counts none: the advisor decides when they are spent).</summary>
+    public ItemStock Stock { get; }
 
     /// <summary>Per plate: its velocity (x, y) and its turning speed in degrees a second, as in play.</summary>
     public float[] Motion { get; }
@@ -48,7 +53,16 @@ internal sealed class BoardSnapshot
             return null;
         }
 
-        var position = new Position(board.screws.Count, firstHole[plates], plates);
+        var info = LevelOf(board);
+        if (info is null || info.saws.Count != template.saws.Count || info.keys.Count != template.keys.Count)
+        {
+            error = "the saws and keys in play do not match the level's template";
+            return null;
+        }
+        int carried = 0;
+        foreach (var record in template.plates)
+            if (record.bomb is not null) carried++;
+        var position = new Position(board.screws.Count, firstHole[plates], plates, info.saws.Count, info.keys.Count, carried);
         Array.Fill(position.Through, Position.None);
         for (int p = 0; p < plates; p++) position.SetFallen(p);
         bool moving = false;
@@ -92,8 +106,35 @@ internal sealed class BoardSnapshot
             }
         }
 
+        for (int i = 0; i < info.saws.Count; i++)
+        {
+            var saw = info.saws[i];
+            position.SetSawCut(i, saw.HasCut);
+            // Under way, or bare and about to start: its plate is yet to be let go.
+            if (!saw.HasCut && (!saw.IsWaiting || !saw.IsCovered())) moving = true;
+        }
+        for (int k = 0; k < info.keys.Count; k++) position.SetKeyFired(k, !info.keys[k].isEnable);
+        // A carried bomb is gone once it went off; a plate gone from the board keeps its bomb's last state.
+        for (int p = 0, b = 0; p < plates; p++)
+        {
+            if (template.plates[p].bomb is null) continue;
+            foreach (var plate in board.plates)
+                if (plate.levelIndex == p && plate.GetComponentInChildren<Bomb>(includeInactive: true) is { } bomb)
+                    position.SetBombGone(b, !bomb.SceneObject.ActiveSelf);
+            b++;
+        }
+
         var locks = new byte[board.boardScrewHoles.Count];
         for (int h = 0; h < locks.Length; h++) locks[h] = LockBits(board.boardScrewHoles[h]);
-        return new BoardSnapshot(position, locks, motion, moving);
+        var stock = new ItemStock(ItemManager.ItemCount(Item.ItemType.Bomb), ItemManager.ItemCount(Item.ItemType.Screwdrivers));
+        return new BoardSnapshot(position, locks, motion, moving, stock);
+    }
+
+    /// <summary>The level the board belongs to: the nearest <see cref="LevelInfo"/> above it.</summary>
+    private static LevelInfo? LevelOf(ScrewBoard board)
+    {
+        for (var t = board.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<LevelInfo>() is { } info && ReferenceEquals(info.board, board)) return info;
+        return null;
     }
 }

@@ -16,10 +16,12 @@ internal enum DeepeningEnd
 /// <summary>
 /// Finds a shortest win where the positions are too many to visit all: iterative deepening (IDA*) with a
 /// transposition table. Its bound counts the screws that still hold a plate, each of which has to move at
-/// least once more; that never overestimates unless something else can free a plate (a bomb or a saw),
-/// so the first win found is a shortest one. Where it cannot be trusted the bound is 0 (plain deepening).
-/// A move changes the bound only through its own screw (the others keep their plates, so those stay up),
-/// so the bound of a move is known from the pin rule alone: moves past the threshold are never played out.
+/// least once more (a saw or a key frees no screw; a screwdriver takes one per move); that never
+/// overestimates unless something frees many screws at once: a bomb item blasts all of one plate's, so each
+/// bomb left takes back what the plate with the most screws would save. Bombs carried by plates go off
+/// unasked, so there the bound is 0 (plain deepening). The first win found is a shortest one.
+/// A pin changes the screw count only through its own screw (the others keep their plates, so those stay
+/// up), so the bound of a pin is known from the pin rule alone: pins past the threshold are never played out.
 /// </summary>
 internal sealed class DepthSearch
 {
@@ -35,7 +37,8 @@ internal sealed class DepthSearch
     private int nextThreshold;
     private bool stopped;
 
-    private readonly record struct Candidate(int Bound, int Screw, MovePin Pin);
+    /// <summary>A move to try: a pin (<see cref="Screw"/>, <see cref="Pin"/>) or an item move already played (<see cref="Item"/>, <see cref="After"/>).</summary>
+    private readonly record struct Candidate(int Bound, int Screw, MovePin Pin, LevelMove Item = default, Position? After = null);
 
     public DepthSearch(SolverWorld world, MoveOutcomes outcomes, int budget, CancellationToken cancel)
     {
@@ -46,8 +49,8 @@ internal sealed class DepthSearch
         bounded = Applies(world);
     }
 
-    /// <summary>True when the bound holds for this level: only moved screws free plates.</summary>
-    public static bool Applies(SolverWorld world) => !world.HasBombs && !world.HasSaws;
+    /// <summary>True when the bound holds for this level: nothing frees screws unasked.</summary>
+    public static bool Applies(SolverWorld world) => !world.HasBombs;
 
     /// <summary>Positions looked at so far.</summary>
     public int Nodes => nodes;
@@ -101,6 +104,60 @@ internal sealed class DepthSearch
     public int Bound(Position position)
     {
         if (!bounded) return 0;
+        return Math.Max(0, ScrewsHeld(position) - BlastSaving(position));
+    }
+
+    /// <summary>
+    /// The most moves the bombs left could save: one blast takes all the screws through its plate for one
+    /// move, so each bomb saves at most the screws of one plate but one, taken from the plates with the most.
+    /// </summary>
+    private int BlastSaving(Position position, int skipPlate = -1, int bombsUsed = 0)
+    {
+        int bombs = position.ItemsLeft(Item.ItemType.Bomb) - bombsUsed;
+        if (bombs <= 0) return 0;
+        var saving = new List<int>();
+        for (int p = 0; p < world.PlateCount; p++)
+        {
+            if (p == skipPlate || position.Fallen(p)) continue;
+            int screws = ScrewsThrough(position, p);
+            if (screws > 1) saving.Add(screws - 1);
+        }
+        saving.Sort();
+        int total = 0;
+        for (int i = saving.Count - 1; i >= 0 && bombs > 0; i--, bombs--) total += saving[i];
+        return total;
+    }
+
+    /// <summary>The distinct screws through standing plate <paramref name="p"/>'s holes.</summary>
+    private int ScrewsThrough(Position position, int p)
+    {
+        int screws = 0;
+        int first = world.FirstHole(p), end = first + world.HolesOf(p);
+        for (int i = first; i < end; i++)
+        {
+            int s = position.Through[i];
+            if (s == Position.None) continue;
+            bool seen = false;
+            for (int j = first; j < i; j++) seen |= position.Through[j] == s;
+            if (!seen) screws++;
+        }
+        return screws;
+    }
+
+    /// <summary>
+    /// A bound the item move's position cannot be under, known before it is played: a blast takes its plate's
+    /// screws and a bomb; a screwdriver takes its screw. Other plates can only lose screws with it.
+    /// </summary>
+    private int ItemBoundFloor(Position at, int screwsHeld, LevelMove item)
+    {
+        if (!bounded) return 0;
+        if (item.ItemType == Item.ItemType.Bomb)
+            return Math.Max(0, screwsHeld - ScrewsThrough(at, item.Target) - BlastSaving(at, item.Target, 1));
+        return Math.Max(0, screwsHeld - (Holds(at, item.Target) ? 1 : 0) - BlastSaving(at));
+    }
+
+    private int ScrewsHeld(Position position)
+    {
         int count = 0;
         for (int s = 0; s < position.ScrewHole.Length; s++)
             if (Holds(position, s)) count++;
@@ -135,13 +192,20 @@ internal sealed class DepthSearch
         while (candidates.Count <= depth) candidates.Add(new List<Candidate>());
         var moves = candidates[depth];
         moves.Clear();
+        // With bombs left the bound is no plain screw count: a pin's is estimated from below (its screw may add
+        // to a plate a bomb would blast), and each move's own is taken once it is played.
+        bool items = at.HasItems();
+        int screwsHeld = items && bounded ? ScrewsHeld(at) : bound;
+        int saving = items && bounded ? BlastSaving(at) : 0;
         for (int s = 0; s < world.Screws.Count; s++)
         {
             int held = bounded && Holds(at, s) ? 1 : 0;
             for (int h = 0; h < world.Holes.Count; h++)
             {
                 if (outcomes.PinFor(at, s, h) is not { } pin) continue;
-                int childBound = bounded ? bound - held + (pin.PlateHoles.Length > 0 ? 1 : 0) : 0;
+                int childBound = !bounded ? 0
+                    : items ? Math.Max(0, screwsHeld - held + (pin.PlateHoles.Length > 0 ? 1 : 0) - saving - (saving > 0 ? pin.PlateHoles.Length : 0))
+                    : bound - held + (pin.PlateHoles.Length > 0 ? 1 : 0);
                 if (depth + 1 + childBound > threshold)
                 {
                     // The child would be cut at once: no need to play it out.
@@ -151,19 +215,53 @@ internal sealed class DepthSearch
                 moves.Add(new Candidate(childBound, s, pin));
             }
         }
+        if (items)
+            foreach (var item in outcomes.ItemMoves(at))
+            {
+                int floor = ItemBoundFloor(at, screwsHeld, item);
+                if (depth + 1 + floor > threshold)
+                {
+                    nextThreshold = Math.Min(nextThreshold, depth + 1 + floor);
+                    continue;
+                }
+                var after = outcomes.ItemAfter(at, key, item);
+                if (after is null)
+                {
+                    if (outcomes.Unsettled is null) continue;
+                    stopped = true;
+                    return false;
+                }
+                int childBound = Bound(after);
+                if (depth + 1 + childBound > threshold)
+                {
+                    nextThreshold = Math.Min(nextThreshold, depth + 1 + childBound);
+                    continue;
+                }
+                moves.Add(new Candidate(childBound, -1, default, item, after));
+            }
         // Moves that free a screw for good first: along a shortest line every move does. Stable, so the
         // order (and the line found) depends on nothing but the position.
         if (bounded) StableSortByBound(moves);
         for (int i = 0; i < moves.Count; i++)
         {
-            var (childBound, screw, pin) = moves[i];
-            var next = outcomes.Play(at, key, screw, pin);
+            var (childBound, screw, pin, item, after) = moves[i];
+            var next = after ?? outcomes.Play(at, key, screw, pin);
             if (next is null)
             {
                 stopped = true;
                 return false;
             }
-            line.Add((new LevelMove(screw, pin.Target), next));
+            if (items && after is null && bounded)
+            {
+                // The pin's own bound, now that it is played.
+                childBound = Bound(next);
+                if (depth + 1 + childBound > threshold)
+                {
+                    nextThreshold = Math.Min(nextThreshold, depth + 1 + childBound);
+                    continue;
+                }
+            }
+            line.Add((after is null ? new LevelMove(screw, pin.Target) : item, next));
             if (Dive(next, next.Key(world.Holes.Count), depth + 1, childBound, threshold)) return true;
             line.RemoveAt(line.Count - 1);
             if (stopped) return false;

@@ -8,8 +8,11 @@ namespace Zarvek.Solving;
 /// </summary>
 internal sealed class ExpansionWorkers : IDisposable
 {
-    /// <summary>One legal move of a position: where it goes, as far as the model can tell (with that position's key when the model placed every plate).</summary>
-    public readonly record struct Child(LevelMove Move, PreparedMove Prepared, PositionKey? ModelledKey);
+    /// <summary>
+    /// One legal move of a position: where it goes, as far as the model can tell (with that position's key when
+    /// the model placed every plate). Item moves carry no prepared move: the game plays each out, in the search's order.
+    /// </summary>
+    public readonly record struct Child(LevelMove Move, PreparedMove? Prepared, PositionKey? ModelledKey);
 
     private readonly List<Thread> threads = new();
     private readonly List<SemaphoreSlim> starts = new();
@@ -72,6 +75,8 @@ internal sealed class ExpansionWorkers : IDisposable
                 PositionKey? key = prepared.Remember && prepared.Groups.Count == 0 ? prepared.Next.Key(world.Holes.Count) : null;
                 children.Add(new Child(new LevelMove(s, h), prepared, key));
             }
+        if (!at.HasItems()) return;
+        foreach (var move in outcomes.ItemMoves(at)) children.Add(new Child(move, null, null));
     }
 
     private void Serve(CountdownEvent opened, SemaphoreSlim go)

@@ -26,6 +26,7 @@ public static class LevelSolver
         if (!world.Settle(options.SettleSeconds))
             return new SolveResult { Status = SolveStatus.Unsettled, Detail = $"the start: plates still moving after {options.SettleSeconds:0.#} s", Elapsed = clock.Elapsed };
         var start = outcomes.Start(authored, world.Read());
+        (options.Items ?? ItemStock.UsedBy(template)).GiveTo(start);
 
         var recorded = FollowRecorded(template, world, outcomes, start, out int recordedMoves);
         using var workers = options.Workers > 1 ? ExpansionWorkers.Start(template, options.Workers, options.SettleSeconds) : null;
@@ -134,8 +135,8 @@ public static class LevelSolver
         {
             if (at.Won()) return $"the level is won after move {m}, before the recorded solution ends";
             if (!LevelMove.TryParse(template.solution[m], out var move)) return $"move {m + 1} '{template.solution[m]}' is not a move";
-            if (move.IsItem) return $"move {m + 1} ({move}) uses an item, which the solver does not play yet";
-            var next = move.Screw >= 0 && move.Screw < world.Screws.Count && move.Hole >= 0 && move.Hole < world.Holes.Count
+            var next = move.IsItem ? outcomes.ItemAfter(at, at.Key(world.Holes.Count), move)
+                : move.Screw >= 0 && move.Screw < world.Screws.Count && move.Hole >= 0 && move.Hole < world.Holes.Count
                 ? outcomes.After(at, at.Key(world.Holes.Count), move.Screw, move.Hole)
                 : null;
             if (next is null) return $"move {m + 1} ({move}) cannot be made there";
@@ -155,7 +156,8 @@ public static class LevelSolver
         replayed = start;
         for (int m = 0; m < line.Count; m++)
         {
-            replayed = world.Continue(line[m].Move.Screw, line[m].Move.Hole, settle);
+            var move = line[m].Move;
+            replayed = move.IsItem ? world.ContinueItem(move, settle) : world.Continue(move.Screw, move.Hole, settle);
             if (replayed is null || !MoveOutcomes.Agree(replayed, line[m].After)) return m;
         }
         return -1;
@@ -242,9 +244,9 @@ public static class LevelSolver
             var fromKey = keys[id];
             foreach (var (move, prepared, modelledKey) in moves)
             {
-                var next = outcomes.Resolve(from, fromKey, move.Screw, move.Hole, prepared);
+                var next = prepared is null ? outcomes.ItemAfter(from, fromKey, move) : outcomes.Resolve(from, fromKey, move.Screw, move.Hole, prepared);
                 if (next is null) continue;
-                var key = modelledKey is { } k && ReferenceEquals(next, prepared.Next) ? k : next.Key(world.Holes.Count);
+                var key = modelledKey is { } k && ReferenceEquals(next, prepared?.Next) ? k : next.Key(world.Holes.Count);
                 if (!ids.TryGetValue(key, out int to))
                 {
                     to = Add(next, id, move, depth[id] + 1, key);

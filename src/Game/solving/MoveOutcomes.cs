@@ -29,6 +29,7 @@ internal sealed class MoveOutcomes
     private readonly MovePin?[] memo;
     private readonly bool[] memoKnown;
     private readonly HashSet<(PositionKey, int, int)> forcePhysics = new();
+    private readonly Dictionary<(PositionKey, LevelMove), Position?> itemOutcomes = new();
 
     public MoveOutcomes(SolverWorld world, float settleSeconds)
     {
@@ -54,6 +55,72 @@ internal sealed class MoveOutcomes
     /// <summary>Set when a move's plates were still moving at the settle cap.</summary>
     public string? Unsettled { get; private set; }
 
+    /// <summary>
+    /// The item moves that may be tried from <paramref name="at"/> while units are left: the bomb on each
+    /// standing plate, then the screwdriver on each screw on the board (whether the item finds that target is
+    /// for <see cref="ItemAfter"/> to say).
+    /// </summary>
+    public List<LevelMove> ItemMoves(Position at)
+    {
+        var into = new List<LevelMove>();
+        if (at.ItemsLeft(Item.ItemType.Bomb) > 0)
+            for (int p = 0; p < world.PlateCount; p++)
+                if (!at.Fallen(p)) into.Add(LevelMove.UseItem(Item.ItemType.Bomb, p));
+        if (at.ItemsLeft(Item.ItemType.Screwdrivers) > 0)
+            for (int s = 0; s < at.ScrewHole.Length; s++)
+                if (at.ScrewHole[s] != Position.None) into.Add(LevelMove.UseItem(Item.ItemType.Screwdrivers, s));
+        return into;
+    }
+
+    /// <summary>
+    /// The settled position after the item move (remembered per position): the screws it takes leave the board,
+    /// then the quick model moves the plates, or the game's item and physics play it where the model cannot
+    /// be trusted. Null when the item does not find its target there, or when it did not settle (see <see cref="Unsettled"/>).
+    /// </summary>
+    public Position? ItemAfter(Position from, PositionKey fromKey, LevelMove move)
+    {
+        if (itemOutcomes.TryGetValue((fromKey, move), out var known)) return known;
+        Position? result = null;
+        if (world.CanUseItem(from, move))
+        {
+            var next = from.Clone();
+            next.SetItemsLeft(move.ItemType, from.ItemsLeft(move.ItemType) - 1);
+            if (move.ItemType == Item.ItemType.Screwdrivers) TakeOff(next, move.Target);
+            else
+                // A blast unpins every screw through the plate, from every plate it holds.
+                for (int i = world.FirstHole(move.Target); i < world.FirstHole(move.Target) + world.HolesOf(move.Target); i++)
+                    if (from.Through[i] != Position.None) TakeOff(next, from.Through[i]);
+            bool remember = Model(from, next);
+            var doubtful = new List<(int[] Plates, PositionKey Key)>(groups.Count);
+            foreach (var group in groups) doubtful.Add((group.ToArray(), GroupKey(from, next, group)));
+            if (remember && (doubtful.Count == 0 || Recall(next, doubtful)))
+            {
+                Modelled++;
+                result = next;
+            }
+            else
+            {
+                Simulated++;
+                result = world.SimulateItem(from, move, settleSeconds);
+                if (result is null) Unsettled ??= $"{move}: plates still moving after {settleSeconds:0.#} s";
+                else
+                {
+                    SnapTo(result, next);
+                    if (remember) Keep(result, doubtful);
+                }
+            }
+        }
+        itemOutcomes[(fromKey, move)] = result;
+        return result;
+    }
+
+    private static void TakeOff(Position position, int screw)
+    {
+        position.ScrewHole[screw] = Position.None;
+        for (int i = 0; i < position.Through.Length; i++)
+            if (position.Through[i] == screw) position.Through[i] = Position.None;
+    }
+
     /// <summary>From now on this move from this position is always played by the physics.</summary>
     public void ForcePhysics(PositionKey from, int screw, int hole) => forcePhysics.Add((from, screw, hole));
 
@@ -65,7 +132,7 @@ internal sealed class MoveOutcomes
     public MovePin? PinFor(Position from, int screw, int hole)
     {
         int at = from.ScrewHole[screw];
-        if (at == Position.None || at == hole || !world.CanLift(at)) return null;
+        if (at == Position.None || at == hole || !world.CanLift(from, at)) return null;
         foreach (var s in from.ScrewHole)
             if (s == hole) return null;
         // Unless the screw's own hole is close by, the rule does not depend on which screw it is.
@@ -130,15 +197,20 @@ internal sealed class MoveOutcomes
             return null;
         }
         SnapTo(played, next);
-        if (remember)
-            foreach (var (group, key) in move.Groups)
-            {
-                var outcome = new PlatePose[group.Length];
-                for (int i = 0; i < group.Length; i++)
-                    outcome[i] = played.Fallen(group[i]) ? new PlatePose(float.NaN, float.NaN, 0f) : played.Pose(group[i]);
-                outcomes[key] = outcome;
-            }
+        if (remember) Keep(played, move.Groups);
         return played;
+    }
+
+    /// <summary>Remembers where the physics put each group's plates.</summary>
+    private void Keep(Position played, List<(int[] Plates, PositionKey Key)> doubtful)
+    {
+        foreach (var (group, key) in doubtful)
+        {
+            var outcome = new PlatePose[group.Length];
+            for (int i = 0; i < group.Length; i++)
+                outcome[i] = played.Fallen(group[i]) ? new PlatePose(float.NaN, float.NaN, 0f) : played.Pose(group[i]);
+            outcomes[key] = outcome;
+        }
     }
 
     /// <summary>Puts the remembered outcome of every group into <paramref name="next"/>; false when one is not known yet.</summary>
@@ -248,9 +320,11 @@ internal sealed class MoveOutcomes
             }
             if (!clear || body.HasBomb) doubtful.Add(m.Plate);
         }
+        // A plate on the move that may uncover a saw or touch a key: only the game can say what follows.
+        foreach (var m in moving)
+            if (MaySetOff(from, next, m.Plate)) return false;
         if (doubtful.Count == 0) return true;
         Group(from, next);
-        if (world.HasSaws) return false;
         foreach (var group in groups)
             foreach (var p in group)
                 if (world.Bodies[p].HasBomb) return false;
@@ -313,6 +387,27 @@ internal sealed class MoveOutcomes
             return MathF.Abs(low.X - top.X) <= topReach + lowReach + Margin && low.Y - lowReach <= top.Y + topReach + Margin;
         }
         return Vector2.Distance(ca, cb) <= ra + rb + Margin;
+    }
+
+    /// <summary>True when plate <paramref name="p"/>, wherever it can go in the move, may come over a saw still to cut or a key still to fire.</summary>
+    private bool MaySetOff(Position from, Position next, int p)
+    {
+        var (centre, radius) = Reach(from, next, p);
+        var pose = from.Pose(p);
+        float reach = world.Bodies[p].Reach;
+        for (int i = 0; i < world.Pieces.Length; i++)
+        {
+            if (!SolverWorld.Waiting(from, i)) continue;
+            // A saw's own plate is held by it, whatever its screws.
+            if (i < world.SawPlates.Length && world.SawPlates[i] == p) return true;
+            var (at, size) = world.Pieces[i];
+            bool near = float.IsInfinity(radius)
+                // A falling plate sweeps everything below it within its width.
+                ? MathF.Abs(at.X - pose.X) <= reach + size + Margin && at.Y - size <= pose.Y + reach + Margin
+                : Vector2.Distance(at, centre) <= radius + size + Margin;
+            if (near) return true;
+        }
+        return false;
     }
 
     /// <summary>Slack added to every reach.</summary>
@@ -383,6 +478,8 @@ internal sealed class MoveOutcomes
     {
         int at = from.ScrewHole[screw];
         var key = new List<byte> { (byte)hole, at == hole || nearHoles[hole].Contains(at) ? (byte)at : Position.None };
+        // Which locks the keys have opened.
+        for (int i = 0; i < from.Keys; i++) key.Add(from.KeyFired(i) ? (byte)1 : (byte)0);
         foreach (var o in nearHoles[hole])
         {
             bool taken = false;

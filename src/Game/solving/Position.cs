@@ -4,8 +4,10 @@ namespace Zarvek.Solving;
 
 /// <summary>
 /// A settled position of a level: where each screw sits, which plate holes it passes through and where
-/// each plate rests, in world units (fallen plates have NaN as x). Screw numbers are kept so a line of
-/// moves can be written out; the key leaves them out, since screws are alike.
+/// each plate rests, in world units (fallen plates have NaN as x), which saws have cut and which keys have
+/// fired, and how many of each item are left to spend. Screw numbers are kept so a line of moves can be
+/// written out; the key leaves them out, since screws are alike. A screw taken off the board (by an item)
+/// has no hole.
 /// </summary>
 internal sealed class Position
 {
@@ -20,11 +22,25 @@ internal sealed class Position
     /// <summary>Per plate: x, y and rotation in degrees.</summary>
     public readonly float[] Poses;
 
-    public Position(int screws, int plateHoles, int plates)
+    /// <summary>
+    /// Per saw: 1 once it has cut; then per key: 1 once it has fired; then per bomb carried by a plate: 1 once
+    /// it has gone off; then the items left, one byte per <see cref="Item.ItemType"/>.
+    /// </summary>
+    public readonly byte[] Pieces;
+
+    private readonly int saws, keys;
+
+    /// <summary>Item types a position counts.</summary>
+    public const int ItemTypes = 2;
+
+    public Position(int screws, int plateHoles, int plates, int saws = 0, int keys = 0, int bombs = 0)
     {
         ScrewHole = new byte[screws];
         Through = new byte[plateHoles];
         Poses = new float[plates * 3];
+        this.saws = saws;
+        this.keys = keys;
+        Pieces = new byte[saws + keys + bombs + ItemTypes];
     }
 
     private Position(Position other)
@@ -32,6 +48,40 @@ internal sealed class Position
         ScrewHole = (byte[])other.ScrewHole.Clone();
         Through = (byte[])other.Through.Clone();
         Poses = (float[])other.Poses.Clone();
+        saws = other.saws;
+        keys = other.keys;
+        Pieces = (byte[])other.Pieces.Clone();
+    }
+
+    public int Saws => saws;
+
+    public int Keys => keys;
+
+    public int Bombs => Pieces.Length - saws - keys - ItemTypes;
+
+    public bool SawCut(int saw) => Pieces[saw] != 0;
+
+    public void SetSawCut(int saw, bool cut) => Pieces[saw] = cut ? (byte)1 : (byte)0;
+
+    public bool KeyFired(int key) => Pieces[saws + key] != 0;
+
+    public void SetKeyFired(int key, bool fired) => Pieces[saws + key] = fired ? (byte)1 : (byte)0;
+
+    public bool BombGone(int bomb) => Pieces[saws + keys + bomb] != 0;
+
+    public void SetBombGone(int bomb, bool gone) => Pieces[saws + keys + bomb] = gone ? (byte)1 : (byte)0;
+
+    /// <summary>Units of <paramref name="item"/> that may still be spent from here.</summary>
+    public int ItemsLeft(Item.ItemType item) => Pieces[^(ItemTypes - (int)item)];
+
+    public void SetItemsLeft(Item.ItemType item, int count) => Pieces[^(ItemTypes - (int)item)] = (byte)Math.Clamp(count, 0, byte.MaxValue);
+
+    /// <summary>True when some item may still be spent from here.</summary>
+    public bool HasItems()
+    {
+        for (int t = 0; t < ItemTypes; t++)
+            if (Pieces[^(ItemTypes - t)] != 0) return true;
+        return false;
     }
 
     public Position Clone() => new(this);
@@ -62,19 +112,20 @@ internal sealed class Position
     }
 
     /// <summary>
-    /// The position's identity: occupied holes, each plate hole by the board hole of its screw, and each
-    /// plate's pose rounded to 0.01 world units and a tenth of a degree.
+    /// The position's identity: occupied holes, each plate hole by the board hole of its screw, each
+    /// plate's pose rounded to 0.01 world units and a tenth of a degree, and the saws, keys and items.
     /// </summary>
     public PositionKey Key(int boardHoles)
     {
         int holeBytes = (boardHoles + 7) / 8;
         int plates = Poses.Length / 3;
-        var bytes = new byte[holeBytes + Through.Length + plates * 6];
+        var bytes = new byte[holeBytes + Through.Length + plates * 6 + Pieces.Length];
+        Pieces.CopyTo(bytes, bytes.Length - Pieces.Length);
         foreach (var h in ScrewHole)
             if (h != None) bytes[h >> 3] |= (byte)(1 << (h & 7));
         for (int i = 0; i < Through.Length; i++)
             bytes[holeBytes + i] = Through[i] == None ? None : ScrewHole[Through[i]];
-        var poses = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(holeBytes + Through.Length));
+        var poses = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(holeBytes + Through.Length, plates * 6));
         for (int p = 0; p < plates; p++)
         {
             if (Fallen(p))

@@ -166,7 +166,6 @@ public sealed class PositionAdvisor : IDisposable
         {
             world = SolverWorld.Open(template, out var error);
             if (world is null) cannot = error;
-            else if (template.saws.Count > 0 || template.keys.Count > 0) cannot = "saws and keys are not searched yet";
             if (world is null) Fail($"The position advisor cannot search level '{template.name}': {error}.");
         }
         catch (Exception ex)
@@ -266,7 +265,23 @@ public sealed class PositionAdvisor : IDisposable
             request.Answer(AdviceKind.Won, "");
             return;
         }
-        Search(request, Expected(at), world, ref outcomes, budget);
+        if (!snapshot.Stock.Any)
+        {
+            Search(request, Expected(at), world, ref outcomes, budget);
+            return;
+        }
+        // No item is spent while screws alone can win; once they cannot, a shortest win with the items the
+        // player holds, each use one move.
+        var screwsOnly = new AdviceRequest(null, request.Cancel);
+        Search(screwsOnly, Expected(at), world, ref outcomes, budget);
+        if (screwsOnly.Kind != AdviceKind.DeadEnd)
+        {
+            request.Answer(screwsOnly.Kind, screwsOnly.Detail, screwsOnly.Move, screwsOnly.MovesLeft);
+            return;
+        }
+        var armed = at.Clone();
+        snapshot.Stock.Capped(armed).GiveTo(armed);
+        Search(request, Expected(armed), world, ref outcomes, budget);
     }
 
     /// <summary>
@@ -280,14 +295,15 @@ public sealed class PositionAdvisor : IDisposable
         return MoveOutcomes.Agree(at, known) ? known : at;
     }
 
-    /// <summary>Where the screws are and which plates have fallen, without the plates' poses.</summary>
+    /// <summary>Where the screws are, which plates have fallen, the saws, keys and items, without the plates' poses.</summary>
     private static PositionKey Layout(Position position)
     {
         int plates = position.Poses.Length / 3;
-        var bytes = new byte[position.ScrewHole.Length + position.Through.Length + plates];
+        var bytes = new byte[position.ScrewHole.Length + position.Through.Length + plates + position.Pieces.Length];
         position.ScrewHole.CopyTo(bytes, 0);
         position.Through.CopyTo(bytes, position.ScrewHole.Length);
         for (int p = 0; p < plates; p++) bytes[position.ScrewHole.Length + position.Through.Length + p] = position.Fallen(p) ? (byte)1 : (byte)0;
+        position.Pieces.CopyTo(bytes, bytes.Length - position.Pieces.Length);
         return new PositionKey(bytes);
     }
 
@@ -385,5 +401,6 @@ public sealed class PositionAdvisor : IDisposable
 
     /// <summary>True when the game's physics, playing <paramref name="move"/> from <paramref name="at"/>, comes to rest where the search said (<paramref name="after"/>).</summary>
     private static bool Confirmed(SolverWorld world, Position at, LevelMove move, Position after) =>
-        world.Simulate(at, move.Screw, move.Hole, SettleSeconds) is { } played && MoveOutcomes.Agree(played, after);
+        (move.IsItem ? world.SimulateItem(at, move, SettleSeconds) : world.Simulate(at, move.Screw, move.Hole, SettleSeconds)) is { } played
+        && MoveOutcomes.Agree(played, after);
 }

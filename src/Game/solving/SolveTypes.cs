@@ -39,11 +39,57 @@ public sealed record SolveOptions
     /// </summary>
     public int Workers { get; init; } = 1;
 
+    /// <summary>
+    /// Units of each item the search may spend, each use one move. Null: the items the level asks for, as many
+    /// of each as its recorded solution uses (what the level is played with when it is proved; a level whose
+    /// solution uses none is searched over screw moves alone).
+    /// </summary>
+    public ItemStock? Items { get; init; }
+
     /// <summary>Called now and then with the positions seen so far and the depth reached.</summary>
     public Action<SolveProgress>? Progress { get; init; }
 
     /// <summary>Stops the search; the result then says <see cref="SolveStatus.BoundExceeded"/> with what was found.</summary>
     public CancellationToken Cancel { get; init; }
+}
+
+/// <summary>Units of the bomb and screwdriver items a player has to spend.</summary>
+public readonly record struct ItemStock(int Bombs, int Screwdrivers)
+{
+    public int Of(Item.ItemType item) => item == Item.ItemType.Bomb ? Bombs : Screwdrivers;
+
+    public bool Any => Bombs > 0 || Screwdrivers > 0;
+
+    /// <summary>No more than <paramref name="position"/> could ever spend: a bomb per standing plate, a screwdriver per screw on the board.</summary>
+    internal ItemStock Capped(Position position)
+    {
+        int plates = 0, screws = 0;
+        for (int p = 0; p < position.Poses.Length / 3; p++)
+            if (!position.Fallen(p)) plates++;
+        foreach (var h in position.ScrewHole)
+            if (h != Position.None) screws++;
+        return new ItemStock(Math.Min(Bombs, plates), Math.Min(Screwdrivers, screws));
+    }
+
+    /// <summary>As many of each item as <paramref name="template"/>'s recorded solution uses.</summary>
+    public static ItemStock UsedBy(LevelTemplate template)
+    {
+        int bombs = 0, screwdrivers = 0;
+        foreach (var text in template.solution)
+        {
+            if (!LevelMove.TryParse(text, out var move) || !move.IsItem) continue;
+            if (move.ItemType == Item.ItemType.Bomb) bombs++;
+            else screwdrivers++;
+        }
+        return new ItemStock(bombs, screwdrivers);
+    }
+
+    /// <summary>Gives <paramref name="position"/> this stock to spend.</summary>
+    internal void GiveTo(Position position)
+    {
+        position.SetItemsLeft(Item.ItemType.Bomb, Bombs);
+        position.SetItemsLeft(Item.ItemType.Screwdrivers, Screwdrivers);
+    }
 }
 
 /// <summary>Where a running search is.</summary>

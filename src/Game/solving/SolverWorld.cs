@@ -1,6 +1,7 @@
 // The real game under the solver: the template loaded into the puzzle scene of a headless host. Positions
 // are put into it, the game's own pin rule decides what a move may do, and where the quick model cannot
-// be trusted, the game's physics plays the move out until the plates come to rest.
+// be trusted, the game's physics plays the move out until the plates come to rest. Saws cut, keys fire and
+// items act through the game's own pieces; a position says which have, and is put back into them.
 using System.Numerics;
 using Anvil;
 using Zarvek;
@@ -24,9 +25,38 @@ internal sealed class SolverWorld : IDisposable
     private readonly Dictionary<BoardScrewHole, int> holeIndex = new();
     private readonly Dictionary<PlateScrewHole, int> plateHoleIndex = new();
     private readonly List<PlateScrewHole?> through = new();
+    private readonly List<SawController> saws;
+    private readonly List<ItemKey> keys;
+    /// <summary>Per board hole: the key that unlocks it, or -1.</summary>
+    private readonly int[] keyOf;
+    private readonly ItemBomb? bombItem;
+    private readonly ItemScrewdrivers? screwdriverItem;
+    private readonly int[] itemsLeft = new int[Position.ItemTypes];
+    /// <summary>The bombs plates carry, in plate order.</summary>
+    private readonly List<Bomb> carried = new();
+    /// <summary>A bomb item went off in the move being settled: its spin and the screws' hiding need whole frames.</summary>
+    private bool bombing;
 
-    private SolverWorld(LevelStage stage, ScrewBoard board, ScrewPlayerInput input, LevelTemplate template)
+    private SolverWorld(LevelStage stage, ScrewBoard board, ScrewPlayerInput input, LevelTemplate template, LevelInfo info)
     {
+        saws = info.saws;
+        keys = info.keys;
+        keyOf = new int[board.boardScrewHoles.Count];
+        Array.Fill(keyOf, -1);
+        for (int k = 0; k < keys.Count; k++)
+            if (keys[k].lockedHole is { } locked && board.boardScrewHoles.IndexOf(locked) is >= 0 and var at) keyOf[at] = k;
+        var bombs = new List<Bomb>();
+        stage.Host.Engine.FindObjectsOfType(bombs);
+        foreach (var plate in board.plates)
+            foreach (var bomb in bombs)
+                if (ReferenceEquals(bomb.PlateOwner, plate)) carried.Add(bomb);
+        var items = new List<Item>();
+        stage.Host.Engine.FindObjectsOfType(items);
+        foreach (var item in items)
+        {
+            if (item is ItemBomb bomb) bombItem ??= bomb;
+            else if (item is ItemScrewdrivers screwdriver) screwdriverItem ??= screwdriver;
+        }
         this.stage = stage;
         host = stage.Host;
         this.board = board;
@@ -56,7 +86,15 @@ internal sealed class SolverWorld : IDisposable
         Bodies = new PlateBody[plates.Count];
         host.Engine.Physics.SyncTransforms();
         for (int p = 0; p < plates.Count; p++) Bodies[p] = Measure(p, template.plates[p]);
+        var pieces = new List<(Vector2, float)>();
+        foreach (var saw in saws) pieces.Add((Flat(saw.Transform.Position), 0f));
+        foreach (var key in keys)
+            pieces.Add((Flat(key.Transform.Position), key.GetComponent<CircleCollider2D>() is { } trigger ? trigger.Radius * key.Transform.LossyScale.X : 0.5f));
+        Pieces = pieces.ToArray();
+        SawPlates = new int[saws.Count];
+        for (int i = 0; i < saws.Count; i++) SawPlates[i] = saws[i].targetPlate is { } held ? plates.IndexOf(held) : -1;
         HasSaws = template.saws.Count > 0;
+        HasKeys = template.keys.Count > 0;
         foreach (var p in template.plates) HasBombs |= p.bomb is not null;
         FramesPerStep = Math.Max(1, (int)MathF.Round(host.Engine.Time.FixedDeltaTime / HeadlessHost.FrameSeconds));
         swingNow = new float[plates.Count];
@@ -82,6 +120,15 @@ internal sealed class SolverWorld : IDisposable
 
     /// <summary>Saws cut plates as they move; no quick model covers that.</summary>
     public bool HasSaws { get; }
+
+    /// <summary>Keys fire when a plate touches them; no quick model covers that either.</summary>
+    public bool HasKeys { get; }
+
+    /// <summary>World centre of each saw (where its cover is looked for) and each key, with how far from it a plate sets it off.</summary>
+    public (Vector2 Centre, float Radius)[] Pieces { get; private set; } = [];
+
+    /// <summary>Per saw: the plate it holds.</summary>
+    public int[] SawPlates { get; private set; } = [];
 
     /// <summary>Plates carry bombs: moves are played in whole frames.</summary>
     public bool HasBombs { get; }
@@ -119,7 +166,8 @@ internal sealed class SolverWorld : IDisposable
         var input = host.Engine.FindObjectOfType<ScrewPlayerInput>();
         if (info?.board is null || input is null) error = "the level did not load: " + LevelStage.FirstError(host);
         else if (LevelStage.FirstLevelError(host) is { } authoring) error = authoring;
-        else if (info.board.screws.Count != template.screws.Count || info.board.plates.Count != template.plates.Count)
+        else if (info.board.screws.Count != template.screws.Count || info.board.plates.Count != template.plates.Count
+                 || info.saws.Count != template.saws.Count || info.keys.Count != template.keys.Count)
             error = "the level was built with pieces left out";
         else if (info.board.screws.Count >= Position.None || info.board.boardScrewHoles.Count >= Position.None)
             error = $"the solver handles fewer than {Position.None} screws and holes";
@@ -129,13 +177,13 @@ internal sealed class SolverWorld : IDisposable
             return null;
         }
         host.LogSink.Clear();
-        return new SolverWorld(stage, info!.board!, input!, template);
+        return new SolverWorld(stage, info!.board!, input!, template, info);
     }
 
     /// <summary>What the level looks like now, read from the world (plates below the fallen line have fallen).</summary>
     public Position Read()
     {
-        var position = new Position(Screws.Count, PlateHoleCount, plates.Count);
+        var position = NewPosition();
         Array.Fill(position.Through, Position.None);
         for (int s = 0; s < Screws.Count; s++)
         {
@@ -151,8 +199,21 @@ internal sealed class SolverWorld : IDisposable
             if (t.Position.Y < ScrewBoard.FallenLine || plates[p].rigidbody2D is { Simulated: false }) position.SetFallen(p);
             else position.SetPose(p, new PlatePose(t.Position.X, t.Position.Y, PlatePose.Normalize(t.Rotation)));
         }
+        for (int i = 0; i < saws.Count; i++) position.SetSawCut(i, saws[i].HasCut);
+        for (int k = 0; k < keys.Count; k++) position.SetKeyFired(k, !keys[k].isEnable);
+        for (int b = 0; b < carried.Count; b++) position.SetBombGone(b, !carried[b].SceneObject.ActiveSelf);
+        for (int t = 0; t < itemsLeft.Length; t++) position.SetItemsLeft((Item.ItemType)t, itemsLeft[t]);
         return position;
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>An empty position of this level's size.</summary>
+    public Position NewPosition() => new(Screws.Count, PlateHoleCount, plates.Count, saws.Count, keys.Count, carried.Count);
+
+    /// <summary>Whether saw or key <paramref name="piece"/> (saws first, as in <see cref="Pieces"/>) is still to go off in <paramref name="position"/>.</summary>
+    public static bool Waiting(Position position, int piece) =>
+        piece < position.Saws ? !position.SawCut(piece) : !position.KeyFired(piece - position.Saws);
 
     /// <summary>
     /// Asks the game's pin rule what driving screw <paramref name="screw"/> into hole <paramref name="hole"/>
@@ -164,6 +225,7 @@ internal sealed class SolverWorld : IDisposable
         landed = -1;
         plateHoles.Clear();
         PlacePlates(position, wake: false);
+        LockKeyHoles(position);
         for (int h = 0; h < Holes.Count; h++) Holes[h].UnPin();
         for (int s = 0; s < Screws.Count; s++)
         {
@@ -189,6 +251,8 @@ internal sealed class SolverWorld : IDisposable
         bool changed = false;
         for (int h = 0; h < Holes.Count && h < locks.Length; h++)
         {
+            // A key's hole is locked or not as the position's key says.
+            if (keyOf[h] >= 0) continue;
             var hole = Holes[h];
             if (BoardSnapshot.LockBits(hole) == locks[h]) continue;
             changed = true;
@@ -213,8 +277,84 @@ internal sealed class SolverWorld : IDisposable
     /// <summary>Drops the lines the world's engine has logged so far (they are kept in memory only).</summary>
     public void ForgetLog() => host.LogSink.Clear();
 
-    /// <summary>Whether screw <paramref name="screw"/> can be lifted at all in its hole.</summary>
-    public bool CanLift(int hole) => hole != Position.None && !Holes[hole].isLocked && !Holes[hole].isLockAll;
+    /// <summary>Whether a screw in board hole <paramref name="hole"/> can be lifted at all in <paramref name="position"/>.</summary>
+    public bool CanLift(Position position, int hole)
+    {
+        if (hole == Position.None) return false;
+        bool locked = keyOf[hole] >= 0 ? !position.KeyFired(keyOf[hole]) : Holes[hole].isLocked;
+        return !locked && !Holes[hole].isLockAll;
+    }
+
+    /// <summary>
+    /// Whether the item move can be made in <paramref name="position"/>: a unit is left, and the target is there
+    /// for the item: any screw on the board for the screwdriver; for the bomb, a plate that the game's bomb item
+    /// finds where the player taps it (its middle, or else a spot inside it near a corner). Puts the plates into the world.
+    /// </summary>
+    public bool CanUseItem(Position position, LevelMove move)
+    {
+        if (!move.IsItem || position.ItemsLeft(move.ItemType) <= 0) return false;
+        if (move.ItemType == Item.ItemType.Bomb)
+        {
+            if (bombItem is null || move.Target < 0 || move.Target >= plates.Count || position.Fallen(move.Target)) return false;
+            MendBlasted();
+            PlacePlates(position, wake: false);
+            var plate = plates[move.Target];
+            var at = plate.Transform.Position;
+            if (ReferenceEquals(bombItem.TargetAt(new Vector2(at.X, at.Y)), plate)) return true;
+            // Its middle covered, a player may still tap it where it shows: inside each piece, near each corner.
+            var pose = position.Pose(move.Target);
+            foreach (var piece in Bodies[move.Target].Pieces)
+            {
+                var middle = Vector2.Zero;
+                foreach (var corner in piece) middle += corner / piece.Length;
+                if (ReferenceEquals(bombItem.TargetAt(Bodies[move.Target].ToWorld(pose, middle)), plate)) return true;
+                foreach (var corner in piece)
+                    if (ReferenceEquals(bombItem.TargetAt(Bodies[move.Target].ToWorld(pose, Vector2.Lerp(corner, middle, 0.25f))), plate)) return true;
+            }
+            return false;
+        }
+        // Any screw on the board is the screwdriver's, locked or not.
+        return screwdriverItem is not null && move.Target >= 0 && move.Target < Screws.Count && position.ScrewHole[move.Target] != Position.None;
+    }
+
+    /// <summary>Plays the item move from <paramref name="position"/> in the game and lets everything come to rest (see <see cref="Simulate"/>).</summary>
+    public Position? SimulateItem(Position position, LevelMove move, float settleSeconds)
+    {
+        Restore(position);
+        return ContinueItem(move, settleSeconds);
+    }
+
+    /// <summary>Plays the item move on from whatever the world holds now: the bomb blasts its plate as the game's does; the screwdriver's screw leaves the board.</summary>
+    public Position? ContinueItem(LevelMove move, float settleSeconds)
+    {
+        int type = (int)move.ItemType;
+        if (!move.IsItem || itemsLeft[type] <= 0) return null;
+        if (move.ItemType == Item.ItemType.Bomb)
+        {
+            if (move.Target < 0 || move.Target >= plates.Count || plates[move.Target].rigidbody2D is not { Simulated: true }) return null;
+            var plate = plates[move.Target];
+            plate.GetBomb();
+            bombing = true;
+        }
+        else
+        {
+            if (move.Target < 0 || move.Target >= Screws.Count || Screws[move.Target].BoardScrewHole is null) return null;
+            // The game destroys the screw; here it is put away, so that other positions can have it back.
+            var screw = Screws[move.Target];
+            screw.UnPin(false);
+            screw.SceneObject.SetActive(false);
+        }
+        itemsLeft[type]--;
+        host.Engine.EndFrame();
+        try
+        {
+            return Settle(settleSeconds) ? Read() : null;
+        }
+        finally
+        {
+            bombing = false;
+        }
+    }
 
     /// <summary>
     /// Plays the move from <paramref name="position"/> in the game: the pin as the input commits it, then
@@ -238,12 +378,35 @@ internal sealed class SolverWorld : IDisposable
         return Settle(settleSeconds) ? Read() : null;
     }
 
-    /// <summary>Puts <paramref name="position"/> into the world whole: plates at rest in their poses, screws joined to their plates.</summary>
+    /// <summary>
+    /// Puts <paramref name="position"/> into the world whole: plates at rest in their poses, screws joined to
+    /// their plates (those off the board put away), saws and keys as they stand, the items left to spend.
+    /// </summary>
     public void Restore(Position position)
     {
         foreach (var screw in Screws) screw.UnPin(true);
         for (int h = 0; h < Holes.Count; h++) Holes[h].UnPin();
+        MendBlasted();
         PlacePlates(position, wake: true);
+        for (int s = 0; s < Screws.Count; s++)
+        {
+            bool onBoard = position.ScrewHole[s] != Position.None;
+            if (Screws[s].SceneObject.ActiveSelf != onBoard) Screws[s].SceneObject.SetActive(onBoard);
+        }
+        for (int i = 0; i < saws.Count; i++) saws[i].PutBack(position.SawCut(i));
+        for (int k = 0; k < keys.Count; k++)
+        {
+            bool fired = position.KeyFired(k);
+            keys[k].isEnable = !fired;
+            if (keys[k].SceneObject.ActiveSelf == fired) keys[k].SceneObject.SetActive(!fired);
+        }
+        LockKeyHoles(position);
+        for (int b = 0; b < carried.Count; b++)
+        {
+            bool gone = position.BombGone(b);
+            if (carried[b].SceneObject.ActiveSelf == gone) carried[b].SceneObject.SetActive(!gone);
+        }
+        for (int t = 0; t < itemsLeft.Length; t++) itemsLeft[t] = position.ItemsLeft((Item.ItemType)t);
         for (int s = 0; s < Screws.Count; s++)
         {
             int at = position.ScrewHole[s];
@@ -256,6 +419,34 @@ internal sealed class SolverWorld : IDisposable
         }
         host.Engine.EndFrame();
         Zarvek.GameManager.Instance.gameState = TypeManager.GameState.Playing;
+    }
+
+    /// <summary>Plates a bomb blasted (a trigger, spinning) are whole again: no spin, colliding as before.</summary>
+    private void MendBlasted()
+    {
+        foreach (var plate in plates)
+        {
+            if (plate.collider is not { IsTrigger: true } collider) continue;
+            plate.Transform.KillTweens();
+            collider.IsTrigger = false;
+        }
+    }
+
+    /// <summary>Each key's hole locked until its key has fired in <paramref name="position"/>.</summary>
+    private void LockKeyHoles(Position position)
+    {
+        for (int k = 0; k < keys.Count; k++)
+        {
+            if (keys[k].lockedHole is not { } hole) continue;
+            bool locked = !position.KeyFired(k);
+            if (hole.isLocked == locked) continue;
+            if (locked)
+            {
+                hole.isLocked = true;
+                hole.lockObj?.SetActive(true);
+            }
+            else hole.Unlock();
+        }
     }
 
     /// <summary>
@@ -273,15 +464,18 @@ internal sealed class SolverWorld : IDisposable
         Array.Clear(swingNow);
         Array.Clear(swingBefore);
         Array.Clear(still);
+        // Bombs go off and saws cut through call-ins, tweens and delayed calls: those need whole frames.
+        bool frames = HasBombs || bombing || SawsWaiting();
+        // A blast hides its plate's screws half a second on: that must happen within this move.
+        int least = bombing ? (int)MathF.Ceiling(BlastSeconds / dt) : 0;
         for (int i = 0; i < steps; i += StepsPerLook)
         {
             for (int k = 0; k < StepsPerLook; k++)
             {
-                // Bombs go off through call-ins, tweens and delayed calls: those need whole frames.
-                if (HasBombs) host.Step(FramesPerStep);
+                if (frames) host.Step(FramesPerStep);
                 else physics.Step(dt);
             }
-            if (AtRest()) return true;
+            if (i + StepsPerLook >= least && AtRest()) return true;
             MeasureSwings();
             if ((i + StepsPerLook) % perWindow < StepsPerLook)
             {
@@ -297,6 +491,16 @@ internal sealed class SolverWorld : IDisposable
             Array.Fill(still, StillLooks);
         }
         return AtRest();
+    }
+
+    /// <summary>Seconds a bomb move is played at least: longer than the blast takes to hide its screws.</summary>
+    private const float BlastSeconds = 0.6f;
+
+    private bool SawsWaiting()
+    {
+        foreach (var saw in saws)
+            if (!saw.HasCut) return true;
+        return false;
     }
 
     /// <summary>Seconds over which a swing's reach is measured: longer than the slowest plate's swing.</summary>
@@ -353,7 +557,7 @@ internal sealed class SolverWorld : IDisposable
     }
 
     /// <summary>Degrees of swing left at the time cap that still count as coming to rest.</summary>
-    private const float SmallSwing = 8f;
+    private const float SmallSwing = 15f;
 
     private void Neighbours(int p)
     {
@@ -412,6 +616,9 @@ internal sealed class SolverWorld : IDisposable
     private bool AtRest()
     {
         bool rest = true;
+        // A saw under way, or bare and about to start, will let its plate go.
+        foreach (var saw in saws)
+            if (!saw.HasCut && (!saw.IsWaiting || !saw.IsCovered())) rest = false;
         for (int p = 0; p < plates.Count; p++)
         {
             var plate = plates[p];

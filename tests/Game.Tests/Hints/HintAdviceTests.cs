@@ -68,6 +68,39 @@ public class HintAdviceTests
         }
         Assert.False(game.Engine.FindObjectOfType<HintButton>()!.banner!.Showing);
     }
+
+    // The bomb level's recorded pins leave two plates whose screws no player can lift: only the bomb item wins.
+    [Fact]
+    public void Where_only_an_item_wins_the_hint_names_it_when_the_player_holds_one_and_spending_it_as_shown_wins()
+    {
+        using var game = PuzzleGame.Catalogue(17, advice: true);
+        var hint = game.Engine.FindObjectOfType<HintButton>()!;
+        var solution = game.Level.solution;
+        game.HoldNoItems();
+        for (int i = 0; i < 2; i++)
+        {
+            game.Move(solution[i].Screw, solution[i].Hole);
+            game.Host.Step(200);
+        }
+        Assert.True(solution[2].IsItem);
+
+        // With no item in hand it is lost, and said so; a bomb bought then makes it a one-move win.
+        Assert.Equal(PositionVerdict.Lost, Await(game, out _));
+        Assert.True(hint.banner!.Showing);
+        ItemManager.AddItem(Item.ItemType.Bomb, 1);
+        game.Host.Step();
+        Assert.Equal(PositionVerdict.Move, Await(game, out var hinted));
+        Assert.Equal(solution[2], hinted);
+        Assert.Equal(1, Advice(game).MovesLeft);
+        Assert.True(hint.Show(hinted));
+
+        // The player does what the pulse shows: the bomb's button, then the plate.
+        game.Game.TapUi(game.Game.Find("BombItemButton"));
+        game.Tap(game.Board.plates.Find(p => p.levelIndex == hinted.Target)!.Transform.Position);
+        Assert.Equal(0, ItemManager.ItemCount(Item.ItemType.Bomb));
+        game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 600);
+        Assert.Equal(TypeManager.GameState.Win, game.State);
+    }
 }
 
 
@@ -83,6 +116,8 @@ public class DeadEndBannerTests
     public void A_proved_dead_end_is_said_once_with_undo_and_restart_and_never_on_a_winnable_position()
     {
         using var game = PuzzleGame.Catalogue(22, advice: true);
+        // Items in hand could still win it: the banner is tested where screws alone are left.
+        game.HoldNoItems();
         var hint = game.Engine.FindObjectOfType<HintButton>()!;
         var banner = hint.banner!;
         // The green plate's three screws into the three open holes: every plate stays held for good.

@@ -116,6 +116,8 @@ public class PositionAdvisorTests
         var text = ShippedText("ScrewNewLevelPrefab", 22);
         var template = Parse(text);
         using var game = PuzzleGame.FromJson(text);
+        // With items in hand a board of held plates is no dead end: the claim is tested on screws alone.
+        game.HoldNoItems();
         using var advisor = PositionAdvisor.ForLevel(game.Level, Generous)!;
         var random = new Random(2);
         AdviceRequest advice;
@@ -140,6 +142,7 @@ public class PositionAdvisorTests
         template.holes = [new() { pos = [-1.5f, 0f] }, new() { pos = [1.5f, 0f] }, new() { pos = [0f, 0f] }];
         var text = System.Text.Json.JsonSerializer.Serialize(template, LevelTemplateJson.Default.LevelTemplate);
         using var game = PuzzleGame.FromJson(text);
+        game.HoldNoItems();
         var files = PlayerFiles(game);
         int errors = game.Game.Lines(LogLevel.Error).Count;
         using (var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!)
@@ -162,6 +165,7 @@ public class PositionAdvisorTests
         var text = ShippedText("ScrewNewLevelPrefab", 22);
         var template = Parse(text);
         using var game = PuzzleGame.FromJson(text);
+        game.HoldNoItems();
         using var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!;
         foreach (var (screw, hole) in ((int, int)[])[(0, 0), (1, 2), (2, 6)])
         {

@@ -85,6 +85,13 @@ public sealed class PuzzleGame : IDisposable
 
     public void TapHole(int index) => Tap(Hole(index).Transform.Position);
 
+    /// <summary>The player spends every bomb and screwdriver they hold (a new player is given a few): screws alone are left.</summary>
+    public void HoldNoItems()
+    {
+        foreach (var type in (ReadOnlySpan<Item.ItemType>)[Item.ItemType.Bomb, Item.ItemType.Screwdrivers])
+            while (ItemManager.ItemCount(type) > 0) ItemManager.UseItem(type);
+    }
+
     /// <summary>Lifts screw <paramref name="screw"/> and taps hole <paramref name="hole"/>.</summary>
     public void Move(int screw, int hole)
     {

@@ -162,7 +162,6 @@ public static class SolveCommand
         string name = Name(file);
         var template = TemplateFiles.Read(file, out var unreadable);
         if (template is null) return [$"FAIL {name}: {unreadable}"];
-        if (OutOfReach(template) is { } why) return [$"skip {name}: {why}"];
         var result = LevelSolver.Solve(template, options);
         string recorded = "";
         if (record)
@@ -189,18 +188,6 @@ public static class SolveCommand
             Generation.SlotMeasure.Save(Generation.GenerateCommand.DefaultProgress, slot.Series, slot.Number, Generation.SlotMeasure.Figures(result, sample));
         if (result.Solution.Count > 0 && !check) lines.Add("     solution: " + string.Join(", ", result.Solution));
         return lines;
-    }
-
-    /// <summary>
-    /// Why the solver cannot judge the level, or null when it can: it does not play items, and saws and keys
-    /// change a position in ways it does not keep. verify still plays those levels through the game.
-    /// </summary>
-    public static string? OutOfReach(LevelTemplate template)
-    {
-        foreach (var text in template.solution)
-            if (LevelMove.TryParse(text, out var move) && move.IsItem) return "the recorded solution uses an item, which the solver does not play";
-        if (template.saws.Count > 0 || template.keys.Count > 0) return "saws and keys change positions in ways the solver does not keep";
-        return null;
     }
 
     /// <summary>A seed that depends only on the level's name, so a sample is the same on every run.</summary>
