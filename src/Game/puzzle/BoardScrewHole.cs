@@ -71,20 +71,18 @@ public sealed class BoardScrewHole : Component, IHole
         if (press.DownOffUi && press.Frame != lastProcessedFrame)
         {
             lastProcessedFrame = press.Frame;
-            ProcessClick(ref press);
+            if (!isClickProcessed) ProcessClick(ref press);
         }
         if (press.Up) isClickProcessed = false;
     }
 
     private void ProcessClick(ref PressHitTest press)
     {
-        if (isClickProcessed) return;
         isClickProcessed = true;
         press.QueueOuterArea();
 
-        if (!press.Hit(Engine, out var hit)) return;
-
-        var hole = hit.Collider!.SceneObject;
+        var hole = press.Under(Engine);
+        if (hole is null) return;
         // Only the hole that was tapped asks: every hole sees every press, and each request would
         // replace the reward of the one before.
         if (!ReferenceEquals(hole, SceneObject) || !IsAdLockedTap(hole)) return;
@@ -112,7 +110,7 @@ internal struct PressHitTest
     private const string OuterArea = "Outer area";
     private readonly Vector2 screen;
     private bool tested;
-    private RaycastHit2D hit;
+    private SceneObject? under;
     private int outerAreaLines;
 
     /// <param name="screen">The pointer on the screen.</param>
@@ -148,8 +146,8 @@ internal struct PressHitTest
         outerAreaLines = 0;
     }
 
-    /// <summary>The collider under the press, tested on first use.</summary>
-    public bool Hit(Engine engine, out RaycastHit2D result)
+    /// <summary>The object of the collider under the press, or null; tested on first use.</summary>
+    public SceneObject? Under(Engine engine)
     {
         if (!tested)
         {
@@ -158,9 +156,8 @@ internal struct PressHitTest
             WriteQueued();
             var camera = Camera.Main;
             if (camera is not null)
-                hit = engine.Physics.Raycast(camera.ScreenToWorld(screen), Vector2.Zero, 0f, PhysicsLayers.DefaultRaycastLayers);
+                under = engine.Physics.Raycast(camera.ScreenToWorld(screen), Vector2.Zero, 0f, PhysicsLayers.DefaultRaycastLayers).Collider?.SceneObject;
         }
-        result = hit;
-        return hit.Hit;
+        return under;
     }
 }

@@ -91,7 +91,10 @@ public sealed class ScrewBoard : Component
         {
             foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
                 for (int i = 0; i < list.Count; i++)
-                    if (list[i].IsActiveAndEnabled) list[i].OnPointer(ref press);
+                {
+                    var hole = list[i];
+                    if (hole.IsActiveAndEnabled) hole.OnPointer(ref press);
+                }
         }
         finally { press.WriteQueued(); }
     }
