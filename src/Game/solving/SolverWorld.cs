@@ -557,7 +557,7 @@ internal sealed class SolverWorld : IDisposable
     }
 
     /// <summary>Degrees of swing left at the time cap that still count as coming to rest.</summary>
-    private const float SmallSwing = 15f;
+    private const float SmallSwing = 8f;
 
     private void Neighbours(int p)
     {
