@@ -93,8 +93,6 @@ internal sealed class SolverWorld : IDisposable
         Pieces = pieces.ToArray();
         SawPlates = new int[saws.Count];
         for (int i = 0; i < saws.Count; i++) SawPlates[i] = saws[i].targetPlate is { } held ? plates.IndexOf(held) : -1;
-        HasSaws = template.saws.Count > 0;
-        HasKeys = template.keys.Count > 0;
         foreach (var p in template.plates) HasBombs |= p.bomb is not null;
         FramesPerStep = Math.Max(1, (int)MathF.Round(host.Engine.Time.FixedDeltaTime / HeadlessHost.FrameSeconds));
         swingNow = new float[plates.Count];
@@ -118,17 +116,11 @@ internal sealed class SolverWorld : IDisposable
     /// <summary>How far from each board hole's centre a pin looks for covering plates.</summary>
     public float[] CoverRadius { get; }
 
-    /// <summary>Saws cut plates as they move; no quick model covers that.</summary>
-    public bool HasSaws { get; }
-
-    /// <summary>Keys fire when a plate touches them; no quick model covers that either.</summary>
-    public bool HasKeys { get; }
-
     /// <summary>World centre of each saw (where its cover is looked for) and each key, with how far from it a plate sets it off.</summary>
-    public (Vector2 Centre, float Radius)[] Pieces { get; private set; } = [];
+    public (Vector2 Centre, float Radius)[] Pieces { get; }
 
     /// <summary>Per saw: the plate it holds.</summary>
-    public int[] SawPlates { get; private set; } = [];
+    public int[] SawPlates { get; }
 
     /// <summary>Plates carry bombs: moves are played in whole frames.</summary>
     public bool HasBombs { get; }

@@ -37,6 +37,8 @@ public class HintAdviceTests
     public static TheoryData<int, int> Positions => new()
     {
         { 3, 0 }, { 8, 0 }, { 8, 3 }, { 12, 2 }, { 16, 4 }, { 22, 5 }, { 24, 3 }, { 31, 0 },
+        // A saw still to cut, a key still to fire, and both.
+        { 15, 0 }, { 19, 1 }, { 26, 2 },
     };
 
     [Theory]
