@@ -112,10 +112,50 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>Writes lines to standard output (info) and standard error (warnings, errors).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    // Longest block a run of one line goes out in: the console flushes after every write call.
+    private const int RunChars = 8192;
+    private readonly TextWriter? output;
+    private readonly TextWriter? errors;
+    private readonly object runGate = new();
+    private char[] run = [];
+
+    /// <param name="output">Where information goes; the console's standard output (as it is at each line) when null.</param>
+    /// <param name="errors">Where warnings and errors go; the console's standard error when null.</param>
+    public ConsoleLogSink(TextWriter? output = null, TextWriter? errors = null)
+    {
+        this.output = output;
+        this.errors = errors;
+    }
+
     public void Write(LogLevel level, string text)
     {
-        if (level == LogLevel.Info) Console.Out.WriteLine(text);
-        else Console.Error.WriteLine($"[{level}] {text}");
+        if (level == LogLevel.Info) (output ?? Console.Out).WriteLine(text);
+        else (errors ?? Console.Error).WriteLine($"[{level}] {text}");
+    }
+
+    /// <summary>A run of one information line is written in blocks of many lines, not one write (and flush) per line.</summary>
+    public void Write(LogLevel level, string text, int times)
+    {
+        var to = output ?? Console.Out;
+        var newLine = Environment.NewLine;
+        int lineLength = text.Length + newLine.Length;
+        if (level != LogLevel.Info || lineLength > RunChars)
+        {
+            for (int i = 0; i < times; i++) Write(level, text);
+            return;
+        }
+        lock (runGate)
+        {
+            int perBlock = Math.Min(times, RunChars / lineLength);
+            if (run.Length < perBlock * lineLength) run = new char[RunChars];
+            for (int i = 0; i < perBlock; i++)
+            {
+                text.CopyTo(0, run, i * lineLength, text.Length);
+                newLine.CopyTo(0, run, i * lineLength + text.Length, newLine.Length);
+            }
+            for (int left = times; left > 0; left -= perBlock)
+                to.Write(run, 0, Math.Min(left, perBlock) * lineLength);
+        }
     }
 }
 

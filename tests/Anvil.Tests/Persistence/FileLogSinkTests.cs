@@ -110,6 +110,27 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void The_console_gets_a_run_of_one_line_as_that_many_lines_and_warnings_on_its_error_stream()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink(output, errors));
+        var nl = Environment.NewLine;
+        // Longer than one of the blocks the sink writes a run in.
+        int run = 2 * 8192 / ("Outer area" + nl).Length + 3;
+
+        logger.Info("first");
+        logger.Write(LogLevel.Info, "Outer area", run);
+        logger.Write(LogLevel.Info, "none", 0);
+        logger.Write(LogLevel.Info, "short", 2);
+        logger.Write(LogLevel.Warning, "Careful", 2);
+
+        Assert.Equal("first" + nl + string.Concat(Enumerable.Repeat("Outer area" + nl, run)) + $"short{nl}short{nl}", output.ToString());
+        Assert.Equal($"[Warning] Careful{nl}[Warning] Careful{nl}", errors.ToString());
+    }
+
+    [Fact]
     public void A_sink_that_throws_is_dropped_and_the_others_are_told_once()
     {
         var logger = new Logger();
