@@ -62,8 +62,8 @@ public static class SlotPlan
         int least = centre - tolerance;
         // The curve's last spike reaches 30 moves at least.
         if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
-        // Sampled, the parking boards show a fifth to a quarter of dead ends: the floor rises towards that.
-        double deadEnds = series == Series.Hard ? 0.05 + 0.2 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
+        // Later hard levels punish a careless move more: the floor on dead ends rises from 5 % to 40 %.
+        double deadEnds = series == Series.Hard ? 0.05 + 0.35 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
         return new TargetBand(least, Math.Max(least, centre + tolerance), deadEnds);
     }
 
@@ -90,7 +90,8 @@ public static class SlotPlan
             Kinds = Kinds(hard ? 85 : slot, rng),
             MaxScrewsPerPlate = 2 + rng.Next(hard && t >= 30 ? 4 : 3),
             SpareHoles = hard ? (Parks(series, t) ? rng.Next(2) : 1 + (int)(t / 12) + rng.Next(2)) : 2 + (int)(t / 6) + rng.Next(2),
-            ParkingHoles = Parks(series, t) ? 2 + rng.Next(2 + (int)(t / 10)) : 0,
+            // Fewer lined-up holes to park in as the series climbs: a parked screw more often blocks.
+            ParkingHoles = Parks(series, t) ? 2 + rng.Next(t < 33 ? 2 + (int)(t / 10) : 2) : 0,
             HiddenHoleShare = (float)rng.NextDouble(),
             Stacking = 0.3f + 0.7f * (float)rng.NextDouble(),
             LockedHoles = slot >= 14 && rng.Next(4) == 0 ? 1 : 0,
