@@ -42,11 +42,17 @@ public sealed class Toast : Component
         if (toast.label is not null) toast.label.Text = text;
         toast.bubble?.SetActive(true);
         toast.left = Seconds;
+        toast.Idle = false;
     }
 
     protected override void Update()
     {
-        if (left <= 0f) return;
+        // Only a toast on show gives it work.
+        if (left <= 0f)
+        {
+            Idle = true;
+            return;
+        }
         left -= Time.UnscaledDeltaTime;
         if (left <= 0f) bubble?.SetActive(false);
     }

@@ -27,11 +27,17 @@ public sealed class RefusalShake : Component
         var shake = obj.GetComponent<RefusalShake>() ?? obj.AddComponent<RefusalShake>();
         if (!shake.IsShaking) shake.restX = target.LocalPosition.X;
         shake.left = Seconds;
+        shake.Idle = false;
     }
 
     protected override void Update()
     {
-        if (left <= 0f) return;
+        // Only a shake on show gives it work.
+        if (left <= 0f)
+        {
+            Idle = true;
+            return;
+        }
         left = MathF.Max(0f, left - Time.UnscaledDeltaTime);
         Transform.LocalPosition = Transform.LocalPosition with { X = restX + Offset(left, Seconds, Amplitude) };
     }

@@ -107,7 +107,7 @@ public sealed class ScrewBoard : Component
         if (slept <= 0) return;
         // The frames that moved time went at this frame's step as a rule (always so headless): counted as such, the
         // countdown lands where it would have; otherwise (asleep through a change of time scale) near it.
-        if (dt > 0f) timeToCheckDrop = CountDown(timeToCheckDrop, (int)Math.Round(slept / dt), dt);
+        if (dt > 0f) timeToCheckDrop = CountDown(timeToCheckDrop, (long)Math.Round(slept / dt), dt);
         else if ((timeToCheckDrop -= (float)slept) < 0f) timeToCheckDrop = DropCheckPeriod;
     }
 
