@@ -116,7 +116,10 @@ public sealed class PositionAdvisor : IDisposable
         return request;
     }
 
-    /// <summary>Stops the thread (its engine goes with it); safe to call twice.</summary>
+    /// <summary>
+    /// Tells the thread to stop and returns at once; safe to call twice. A move's physics cannot be
+    /// interrupted, so the thread finishes the one it is playing, then ends and frees its engine on its own.
+    /// </summary>
     public void Dispose()
     {
         lock (gate)
@@ -129,10 +132,11 @@ public sealed class PositionAdvisor : IDisposable
             Monitor.Pulse(gate);
         }
         closing.Cancel();
-        // A move's physics cannot be interrupted; the thread finishes it and ends on its own.
-        thread.Join(TimeSpan.FromSeconds(1));
         WritePendingFailures();
     }
+
+    /// <summary>True until the thread has ended and freed its engine.</summary>
+    internal bool Running => thread.IsAlive;
 
     /// <summary>Waits until the engine is staged and the warm-up done (benchmarks and tests time questions apart from that).</summary>
     internal bool WaitReady(TimeSpan timeout) => ready.Wait(timeout);

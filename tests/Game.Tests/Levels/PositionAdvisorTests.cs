@@ -182,4 +182,33 @@ public class PositionAdvisorTests
         Assert.Equal(AdviceKind.DeadEnd, still.Kind);
         Assert.Equal(still.Kind, moving.Kind);
     }
+
+    // A level change closes its advisor without waiting for it: the thread finishes the move it plays, then
+    // ends and frees its engine on its own. Advisors closed at every stage of their work (staging, warming
+    // up, mid-question) all end, and every question asked of them is answered.
+    [Fact]
+    public void Closed_advisors_end_their_threads_on_their_own()
+    {
+        var text = ShippedText("ScrewNewLevelPrefab", 85);
+        var template = Parse(text);
+        using var game = PuzzleGame.FromJson(text);
+        var advisors = new List<(PositionAdvisor Advisor, AdviceRequest Asked)>();
+        for (int i = 0; i < 8; i++)
+        {
+            var advisor = PositionAdvisor.Open(template, game.Engine.Log, Generous)!;
+            if (i % 4 == 3) advisor.WaitReady(Generous);
+            var asked = advisor.Ask(game.Board);
+            Thread.Sleep(40 * (i % 4));
+            advisor.Dispose();
+            advisor.Dispose();
+            advisors.Add((advisor, asked));
+        }
+        var closed = advisors[0].Advisor.Ask(game.Board);
+        Assert.True(closed.Done && closed.Kind == AdviceKind.Unknown, closed.Detail);
+
+        var clock = Stopwatch.StartNew();
+        while (advisors.Any(a => a.Advisor.Running) && clock.Elapsed < Generous) Thread.Sleep(10);
+        Assert.All(advisors, a => Assert.False(a.Advisor.Running));
+        Assert.All(advisors, a => Assert.True(a.Asked.Done));
+    }
 }
