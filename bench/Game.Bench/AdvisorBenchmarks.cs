@@ -8,22 +8,31 @@ namespace Game.Bench;
 /// <summary>
 /// A hint on the largest levels: the advisor asked about the board in play, from the question to its
 /// answer (the snapshot on the game thread, the search on the advisor's), with the advisor staged and
-/// warmed up as it is a moment after the level loads. Along the recorded line, and after a move off it.
+/// warmed up as it is a moment after the level loads. A third of the way along the recorded line: on it,
+/// after a move off it asked cold, and after that move asked as play asks (foreseen as the move is made,
+/// asked again once the board is still).
 /// </summary>
 [MemoryDiagnoser]
 public class AdvisorBenchmarks
 {
+    public enum Question { OnTheLine, OffTheLine, InPlay }
+
+    /// <summary>In play the board counts as still this long after a move at the soonest (quiet, then still).</summary>
+    private static readonly TimeSpan StillAfter = TimeSpan.FromSeconds(PositionWatch.QuietSeconds + PositionWatch.StillSeconds);
+
     private HeadlessHost host = null!;
     private ScrewBoard board = null!;
+    private ScrewPlayerInput input = null!;
     private LevelTemplate template = null!;
     private PositionAdvisor? advisor;
+    private LevelMove last;
+    private bool lastPlayed;
 
-    [Params("ScrewNewLevelPrefab/Level 85", "HardLevels/Level 37")]
+    [Params("ScrewNewLevelPrefab/Level 85", "HardLevels/Level 37", "HardLevels/Level 33")]
     public string Level { get; set; } = "";
 
-    /// <summary>Moves of the recorded line played before the question; the last one is swapped for another legal move when off.</summary>
-    [Params(false, true)]
-    public bool OffTheLine { get; set; }
+    [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay)]
+    public Question Asked { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -38,21 +47,22 @@ public class AdvisorBenchmarks
         host.Step(300);
         var info = host.Engine.FindObjectOfType<LevelInfo>()!;
         board = info.board!;
-        var input = host.Engine.FindObjectOfType<ScrewPlayerInput>()!;
+        input = host.Engine.FindObjectOfType<ScrewPlayerInput>()!;
         int played = template.solution.Count / 3;
-        for (int m = 0; m < played; m++)
-        {
-            var move = info.solution[m];
-            if (OffTheLine && m == played - 1) move = AnotherMove(input, move);
-            var screw = board.screws[move.Screw];
-            if (input.CheckPin(screw, board.boardScrewHoles[move.Hole], out var into) != PinOutcome.Commit) throw new InvalidOperationException($"{move} does not pin.");
-            input.Commit(screw, into!);
-            host.Step(600);
-        }
-        Console.WriteLine($"// {Level}: {board.screws.Count} screws, {template.plates.Count} plates; {played} moves played{(OffTheLine ? ", the last off the line" : "")}");
+        for (int m = 0; m < played - 1; m++) Play(info.solution[m]);
+        last = Asked == Question.OnTheLine ? info.solution[played - 1] : AnotherMove(info.solution[played - 1]);
+        Console.WriteLine($"// {Level}: {board.screws.Count} screws, {template.plates.Count} plates; {played} moves played, the last {(Asked == Question.OnTheLine ? "on" : "off")} the line");
     }
 
-    private LevelMove AnotherMove(ScrewPlayerInput input, LevelMove not)
+    private void Play(LevelMove move)
+    {
+        var screw = board.screws[move.Screw];
+        if (input.CheckPin(screw, board.boardScrewHoles[move.Hole], out var into) != PinOutcome.Commit) throw new InvalidOperationException($"{move} does not pin.");
+        input.Commit(screw, into!);
+        host.Step(600);
+    }
+
+    private LevelMove AnotherMove(LevelMove not)
     {
         for (int s = 0; s < board.screws.Count; s++)
             for (int h = 0; h < board.boardScrewHoles.Count; h++)
@@ -69,6 +79,16 @@ public class AdvisorBenchmarks
     {
         advisor = PositionAdvisor.Open(template, host.Engine.Log)!;
         if (!advisor.WaitReady(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("The advisor did not warm up.");
+        // The last move is made afresh for every question (taken back first: the undo is exact).
+        if (lastPlayed && !UndoHistory.Current!.Undo()) throw new InvalidOperationException("The last move cannot be undone.");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var screw = board.screws[last.Screw];
+        if (input.CheckPin(screw, board.boardScrewHoles[last.Hole], out var into) != PinOutcome.Commit) throw new InvalidOperationException($"{last} does not pin.");
+        input.Commit(screw, into!);
+        lastPlayed = true;
+        if (Asked == Question.InPlay) advisor.Foresee(board);
+        host.Step(600);
+        if (Asked == Question.InPlay && clock.Elapsed < StillAfter) Thread.Sleep(StillAfter - clock.Elapsed);
     }
 
     [IterationCleanup]

@@ -623,6 +623,17 @@ public sealed partial class PhysicsWorld : IDisposable
         Wake(n.BodyB);
     }
 
+    /// <summary>
+    /// Makes the joints enabled since the last step now, as the next step would (it wakes their bodies), so
+    /// that bodies can be put to sleep or given speeds after their joints exist.
+    /// </summary>
+    public void MakePendingJoints()
+    {
+        if (disposed) return;
+        SyncTransforms();
+        BuildPendingJoints();
+    }
+
     /// <summary>Makes the joints waiting for their native joint, in the order of the joint list; those still missing a body wait on.</summary>
     private void BuildPendingJoints()
     {

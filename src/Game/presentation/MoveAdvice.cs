@@ -25,8 +25,8 @@ public enum PositionVerdict
 
 /// <summary>
 /// Asks the level's advisor about the position in play after every change, in the background (the search
-/// runs on the advisor's own thread; the game takes a snapshot of the board and polls), and keeps the
-/// answer for that position: the dead-end banner is told at once, HINT reads it when asked. One advisor per
+/// runs on the advisor's own thread; the game takes a snapshot of the board and polls): once as the change
+/// is made, so the search starts at once, and again once the board is still, and keeps the answer for that position: the dead-end banner is told at once, HINT reads it when asked. One advisor per
 /// level, opened as the level loads and kept over restarts, in an engine that asked for advice only: the
 /// advisor and the level tools stage the same puzzle scene in engines of their own, which must not each
 /// open advisors of their own.
@@ -51,6 +51,7 @@ public sealed class MoveAdvice : Component
     // The items the player held when the position was asked about: the answer may spend them.
     private int askedBombs = -1, askedScrewdrivers = -1;
     private Action? onChanged, onLoaded, onPrefs;
+    private bool justLoaded;
 
     /// <summary>Whether the level in play can be asked about at all.</summary>
     public bool Available => advisor is not null;
@@ -135,12 +136,20 @@ public sealed class MoveAdvice : Component
     {
         Idle = false;
         banner?.Hide();
+        // The search for where the move comes to rest starts with the move: the question asked then finds it done.
+        // A level just loaded has no move to foresee (the advisor's warm-up works on its start).
+        bool loaded = justLoaded;
+        justLoaded = false;
+        if (loaded || advisor is null || watch?.Board is not { } board) return;
+        if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
+        advisor.Foresee(board);
     }
 
     // A restart keeps the level's advisor, and what it has learnt; another level gets its own.
     private void LevelLoaded()
     {
         Idle = false;
+        justLoaded = true;
         banner?.Forget();
         var info = watch?.levels?.CurrentLevel?.GetComponent<LevelInfo>();
         string level = info?.assetPath ?? "";

@@ -27,18 +27,25 @@ public sealed class AdviceRequest
 {
     private volatile bool done;
 
-    internal AdviceRequest(BoardSnapshot? snapshot) : this(snapshot, new CancellationTokenSource())
+    internal AdviceRequest(BoardSnapshot? snapshot, bool foresight = false) : this(snapshot, new CancellationTokenSource(), foresight)
     {
     }
 
     /// <summary>A question that a newer one cancels together with another's (<paramref name="cancel"/>).</summary>
-    internal AdviceRequest(BoardSnapshot? snapshot, CancellationTokenSource cancel)
+    internal AdviceRequest(BoardSnapshot? snapshot, CancellationTokenSource cancel, bool foresight = false)
     {
         Snapshot = snapshot;
         Cancel = cancel;
+        Foresight = foresight;
     }
 
     internal BoardSnapshot? Snapshot { get; }
+
+    /// <summary>Asked as the move was made: the board is played on to rest first, whether it moves yet or not.</summary>
+    internal bool Foresight { get; }
+
+    /// <summary>A foresight's board once at rest, when known: a question about that place lets it run on.</summary>
+    internal volatile Position? Settled;
 
     internal CancellationTokenSource Cancel { get; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Anvil;
 
 namespace Zarvek.Solving;
@@ -13,17 +14,28 @@ internal sealed class BoardSnapshot
     /// <summary>Faster than this a plate still counts as moving.</summary>
     private const float MovingSpeed = 0.01f, MovingDegrees = 2f;
 
-    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving, ItemStock stock)
+    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving, ItemStock stock, BodyMotion[] bodies, Vector2?[] anchors)
     {
         Position = position;
         Locks = locks;
         Motion = motion;
         Moving = moving;
         Stock = stock;
+        Bodies = bodies;
+        Anchors = anchors;
     }
 
     /// <summary>The items the player holds now (the position itself counts none: the advisor decides when they are spent).</summary>
     public ItemStock Stock { get; }
+
+    /// <summary>Per plate: its body exactly as the physics holds it in play (pose, speeds, sleep); default for a fallen one.</summary>
+    public BodyMotion[] Bodies { get; }
+
+    /// <summary>
+    /// Per plate hole (all plates' holes in a row): where the joint of the screw through it holds the plate, in
+    /// the plate's frame (plates drift from where a screw first caught them); null where no joint is made yet.
+    /// </summary>
+    public Vector2?[] Anchors { get; }
 
     /// <summary>Per plate: its velocity (x, y) and its turning speed in degrees a second, as in play.</summary>
     public float[] Motion { get; }
@@ -67,6 +79,8 @@ internal sealed class BoardSnapshot
         for (int p = 0; p < plates; p++) position.SetFallen(p);
         bool moving = false;
         var motion = new float[plates * 3];
+        var bodies = new BodyMotion[plates];
+        var anchors = new Vector2?[firstHole[plates]];
         foreach (var plate in board.plates)
         {
             if (!plate.IsAlive()) continue;
@@ -80,6 +94,7 @@ internal sealed class BoardSnapshot
             if (t.Position.Y < ScrewBoard.FallenLine || plate.rigidbody2D is { Simulated: false }) continue;
             position.SetPose(p, new PlatePose(t.Position.X, t.Position.Y, PlatePose.Normalize(t.Rotation)));
             if (plate.rigidbody2D is not { } rb) continue;
+            bodies[p] = board.Engine.Physics.CaptureMotion(rb);
             (motion[p * 3], motion[p * 3 + 1], motion[p * 3 + 2]) = (rb.Velocity.X, rb.Velocity.Y, rb.AngularVelocity);
             if (rb.Velocity.Length() > MovingSpeed || MathF.Abs(rb.AngularVelocity) > MovingDegrees) moving = true;
         }
@@ -96,13 +111,19 @@ internal sealed class BoardSnapshot
                 return null;
             }
             position.ScrewHole[s] = (byte)h;
+            // The screw has one joint per plate hole it passes through, made in that order.
+            int joint = -1;
             foreach (var through in screw.PlateScrewHoles)
             {
-                if (through?.Plate is not { } plate || !plate.IsAlive()) continue;
+                if (through is null) continue;
+                joint++;
+                if (through.Plate is not { } plate || !plate.IsAlive()) continue;
                 int i = plate.listScrewHole.IndexOf(through);
                 int p = plate.levelIndex;
                 if (i < 0 || p < 0 || p >= plates || position.Fallen(p)) continue;
                 position.Through[firstHole[p] + i] = (byte)s;
+                if (joint < screw.HingeJoints.Count && screw.HingeJoints[joint] is { } j && j.IsAlive() && (j.IsConnected || !j.AutoConfigureConnectedAnchor))
+                    anchors[firstHole[p] + i] = j.ConnectedAnchor;
             }
         }
 
@@ -127,7 +148,7 @@ internal sealed class BoardSnapshot
         var locks = new byte[board.boardScrewHoles.Count];
         for (int h = 0; h < locks.Length; h++) locks[h] = LockBits(board.boardScrewHoles[h]);
         var stock = new ItemStock(ItemManager.ItemCount(Item.ItemType.Bomb), ItemManager.ItemCount(Item.ItemType.Screwdrivers));
-        return new BoardSnapshot(position, locks, motion, moving, stock);
+        return new BoardSnapshot(position, locks, motion, moving, stock, bodies, anchors);
     }
 
     /// <summary>The level the board belongs to: the nearest <see cref="LevelInfo"/> above it.</summary>

@@ -124,6 +124,11 @@ internal sealed class MoveOutcomes
     /// <summary>From now on this move from this position is always played by the physics.</summary>
     public void ForcePhysics(PositionKey from, int screw, int hole) => forcePhysics.Add((from, screw, hole));
 
+    /// <summary>From now on this move from this position ends in <paramref name="after"/>, as the physics played it from the board in play.</summary>
+    public void Decide(PositionKey from, int screw, int hole, Position after) => decided[(from, screw, hole)] = after;
+
+    private readonly Dictionary<(PositionKey, int, int), Position> decided = new();
+
     /// <summary>The settled position after screw <paramref name="screw"/> goes to hole <paramref name="hole"/>; null when that is no move (or did not settle: see <see cref="Unsettled"/>).</summary>
     public Position? After(Position from, PositionKey fromKey, int screw, int hole) =>
         PinFor(from, screw, hole) is { } pin ? Play(from, fromKey, screw, pin) : null;
@@ -182,6 +187,7 @@ internal sealed class MoveOutcomes
     /// </summary>
     public Position? Resolve(Position from, PositionKey fromKey, int screw, int hole, PreparedMove move)
     {
+        if (decided.Count > 0 && decided.TryGetValue((fromKey, screw, hole), out var known)) return known;
         var next = move.Next;
         bool remember = move.Remember && !forcePhysics.Contains((fromKey, screw, hole));
         if (remember && (move.Groups.Count == 0 || Recall(next, move.Groups)))

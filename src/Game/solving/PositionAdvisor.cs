@@ -91,11 +91,21 @@ public sealed class PositionAdvisor : IDisposable
     /// Takes a snapshot of <paramref name="board"/> now (cheap, no physics) and searches it on the advisor's
     /// thread. Never blocks. A newer question cancels an older one still running (it ends as Unknown).
     /// </summary>
-    public AdviceRequest Ask(ScrewBoard board)
+    public AdviceRequest Ask(ScrewBoard board) => Ask(board, foresight: false);
+
+    /// <summary>
+    /// Asks about <paramref name="board"/> the moment a move has been made, before its plates have moved:
+    /// the advisor plays the move out as play will and searches where it comes to rest, so that the question
+    /// asked once the board is still finds its answer ready. That question lets it run on, unless the board
+    /// came to rest elsewhere.
+    /// </summary>
+    public AdviceRequest Foresee(ScrewBoard board) => Ask(board, foresight: true);
+
+    private AdviceRequest Ask(ScrewBoard board, bool foresight)
     {
         WritePendingFailures();
         var snapshot = BoardSnapshot.Read(board, template, out var error);
-        var request = new AdviceRequest(snapshot);
+        var request = new AdviceRequest(snapshot, foresight);
         if (snapshot is null)
         {
             request.Answer(AdviceKind.Unknown, error);
@@ -109,7 +119,7 @@ public sealed class PositionAdvisor : IDisposable
                 return request;
             }
             waiting?.Answer(AdviceKind.Unknown, "a newer question replaced it");
-            running?.Cancel.Cancel();
+            if (running is not null && !RunsOnFor(running, request)) running.Cancel.Cancel();
             waiting = request;
             Monitor.Pulse(gate);
         }
@@ -134,6 +144,21 @@ public sealed class PositionAdvisor : IDisposable
         closing.Cancel();
         WritePendingFailures();
     }
+
+    /// <summary>
+    /// Whether <paramref name="running"/> is worth finishing before <paramref name="next"/>: the warm-up before a
+    /// foresight or a question about the start it works on, and a foresight before the question about the
+    /// place it comes to rest (or may yet).
+    /// </summary>
+    private static bool RunsOnFor(AdviceRequest running, AdviceRequest next)
+    {
+        bool warmUp = running.Snapshot is null;
+        if (warmUp && next.Foresight) return true;
+        if (!(warmUp || running.Foresight) || next.Foresight || next.Snapshot is null) return false;
+        return running.Settled is not { } settled ? !warmUp : SamePlace(settled, next.Snapshot.Position);
+    }
+
+    private static bool SamePlace(Position a, Position b) => Layout(a).Equals(Layout(b)) && MoveOutcomes.Agree(a, b);
 
     /// <summary>True until the thread has ended and freed its engine.</summary>
     internal bool Running => thread.IsAlive;
@@ -226,17 +251,59 @@ public sealed class PositionAdvisor : IDisposable
     /// </summary>
     private void WarmUp(SolverWorld world, ref MoveOutcomes outcomes)
     {
+        var authored = world.Read();
         if (!world.Settle(SettleSeconds)) return;
-        var start = new AdviceRequest(null);
-        // A question asked meanwhile cancels it, as it would an older question, and is served at once.
+        // Where the model agrees with the physics, its poses: as the solver took the start that the recorded line was checked from.
+        var settled = outcomes.Start(authored, world.Read());
+        var start = new AdviceRequest(null) { Settled = settled };
+        // A question about another place cancels it, as it would an older question, and is served at once.
         lock (gate)
         {
-            if (waiting is not null || disposed) return;
+            if (waiting is { } asked && !RunsOnFor(start, asked) || disposed) return;
             running = start;
         }
-        Search(start, world.Read(), world, ref outcomes, WarmUpBudget);
+        bool remembered = RememberRecorded(settled, world, outcomes);
+        // A recorded move that did not settle would stop every search: those start afresh.
+        if (outcomes.Unsettled is not null) outcomes = new MoveOutcomes(world, SettleSeconds);
+        if (!remembered) Search(start, settled, null, world, ref outcomes, WarmUpBudget);
         lock (gate) running = null;
         world.ForgetLog();
+    }
+
+    /// <summary>
+    /// Plays the level's recorded solution from the start through the search's own moves and keeps the answer
+    /// of every position along it whose rest is as short as the bound allows (so proved shortest): those
+    /// positions are then answered at once. True when the start's is among them.
+    /// </summary>
+    private bool RememberRecorded(Position start, SolverWorld world, MoveOutcomes outcomes)
+    {
+        if (!DepthSearch.Applies(world)) return false;
+        var bound = new DepthSearch(world, outcomes, 1, closing.Token);
+        var line = new List<(LevelMove Move, Position After)>();
+        var at = start;
+        foreach (var written in template.solution)
+        {
+            if (!LevelMove.TryParse(written, out var move) || move.IsItem || move.Screw >= world.Screws.Count || move.Hole >= world.Holes.Count) return false;
+            if (outcomes.After(at, at.Key(world.Holes.Count), move.Screw, move.Hole) is not { } next) return false;
+            line.Add((move, next));
+            at = next;
+            if (at.Won()) break;
+        }
+        if (!at.Won()) return false;
+        var from = start;
+        bool startKept = false;
+        for (int i = 0; i < line.Count; i++)
+        {
+            int left = line.Count - i;
+            if (bound.Bound(from) == left)
+            {
+                known[from.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, left, line[i].After);
+                expected[Layout(from)] = from;
+                startKept |= i == 0;
+            }
+            from = line[i].After;
+        }
+        return startKept;
     }
 
     /// <summary>Time the warm-up may take; a question asked meanwhile waits for it.</summary>
@@ -252,17 +319,23 @@ public sealed class PositionAdvisor : IDisposable
             expected.Clear();
         }
         var at = snapshot.Position;
-        if (!at.Won() && snapshot.Moving)
+        var live = snapshot;
+        if (!at.Won() && (snapshot.Moving || request.Foresight))
         {
-            // Played on with the speeds they have in play, the plates come to rest where they will in play.
-            world.Restore(at);
-            world.SetMotion(snapshot.Motion);
-            if (!world.Settle(SettleSeconds))
+            // Played on as in play (poses, speeds, sleep and joints as they are), the plates come to rest where they will in play.
+            world.RestoreLive(snapshot);
+            // A board that will not come to rest may not hold the answer up past the budget, nor a newer question.
+            using var settling = CancellationTokenSource.CreateLinkedTokenSource(request.Cancel.Token, closing.Token);
+            settling.CancelAfter(budget);
+            if (!world.Settle(SettleSeconds, settling.Token))
             {
-                request.Answer(AdviceKind.Unknown, $"the plates are still moving after {SettleSeconds:0} s");
+                request.Answer(AdviceKind.Unknown, request.Cancel.IsCancellationRequested ? "a newer question replaced it"
+                    : closing.IsCancellationRequested ? "the advisor is closed" : "the plates are still moving");
                 return;
             }
             at = world.Read();
+            request.Settled = at;
+            live = null;
         }
         if (at.Won())
         {
@@ -271,13 +344,13 @@ public sealed class PositionAdvisor : IDisposable
         }
         if (!snapshot.Stock.Any)
         {
-            Search(request, Expected(at), world, ref outcomes, budget);
+            Search(request, Expected(at), live, world, ref outcomes, budget);
             return;
         }
         // No item is spent while screws alone can win; once they cannot, a shortest win with the items the
         // player holds, each use one move.
         var screwsOnly = new AdviceRequest(null, request.Cancel);
-        Search(screwsOnly, Expected(at), world, ref outcomes, budget);
+        Search(screwsOnly, Expected(at), live, world, ref outcomes, budget);
         if (screwsOnly.Kind != AdviceKind.DeadEnd)
         {
             request.Answer(screwsOnly.Kind, screwsOnly.Detail, screwsOnly.Move, screwsOnly.MovesLeft);
@@ -285,7 +358,8 @@ public sealed class PositionAdvisor : IDisposable
         }
         var armed = at.Clone();
         snapshot.Stock.Capped(armed).GiveTo(armed);
-        Search(request, Expected(armed), world, ref outcomes, budget);
+        // The board in play holds the items unspent: its moves are played out from the search's copy.
+        Search(request, Expected(armed), null, world, ref outcomes, budget);
     }
 
     /// <summary>
@@ -311,27 +385,45 @@ public sealed class PositionAdvisor : IDisposable
         return new PositionKey(bytes);
     }
 
-    private void Search(AdviceRequest request, Position at, SolverWorld world, ref MoveOutcomes outcomes, TimeSpan budget)
+    /// <summary>
+    /// Searches <paramref name="at"/>; <paramref name="live"/>, when given, is the board in play that it stands
+    /// for, from which the move shown is played out (a board at rest drifts from the search's poses by a hair).
+    /// </summary>
+    private void Search(AdviceRequest request, Position at, BoardSnapshot? live, SolverWorld world, ref MoveOutcomes outcomes, TimeSpan budget)
+    {
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(request.Cancel.Token, closing.Token);
+        stop.CancelAfter(budget);
+        // Out of time, the move being played out ends there too.
+        world.Stop = stop.Token;
+        try
+        {
+            Search(request, at, live, world, ref outcomes, stop.Token, budget / ScanShare);
+        }
+        finally
+        {
+            world.Stop = default;
+        }
+    }
+
+    private void Search(AdviceRequest request, Position at, BoardSnapshot? live, SolverWorld world, ref MoveOutcomes outcomes, CancellationToken stop, TimeSpan scanTime)
     {
         var key = at.Key(world.Holes.Count);
         if (known.TryGetValue(key, out var answer))
         {
             // A line remembered was found by the model: its move is played out from the board as it is now.
-            if (answer.After is null || Confirmed(world, at, answer.Move, answer.After))
+            if (answer.After is null || Confirmed(world, at, live, answer.Move, answer.After, out var played))
             {
-                request.Answer(answer.Kind, "known", answer.Move, answer.MovesLeft);
+                request.Answer(answer.Kind, answer.Kind == AdviceKind.Unknown ? "the search's budget was spent on it before" : "known", answer.Move, answer.MovesLeft);
                 return;
             }
             known.Clear();
-            outcomes.ForcePhysics(key, answer.Move.Screw, answer.Move.Hole);
+            Decide(outcomes, key, answer.Move, played);
         }
 
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(request.Cancel.Token, closing.Token);
-        stop.CancelAfter(budget);
         int nodes = 0;
         for (int attempt = 0; ; attempt++)
         {
-            var end = FindLine(at, world, outcomes, stop.Token, out var line, out int looked);
+            var end = FindLine(at, world, outcomes, stop, scanTime, out var line, out int looked);
             nodes += looked;
             if (end == DeepeningEnd.NoWin)
             {
@@ -343,23 +435,37 @@ public sealed class PositionAdvisor : IDisposable
             // The move shown is played out by the game's physics from the position asked: where the quick
             // model said otherwise, the physics decides that move and the search goes again.
             var first = line[0];
-            if (Confirmed(world, at, first.Move, first.After) || attempt == MaxReplays)
+            if (Confirmed(world, at, live, first.Move, first.After, out var played))
             {
-                Remember(key, line, world);
+                Remember(key, at, line, world);
                 request.Answer(AdviceKind.NextMove, $"{nodes} positions, {outcomes.Simulated} moves simulated, {outcomes.Modelled} modelled", first.Move, line.Count);
                 return;
             }
-            outcomes.ForcePhysics(key, first.Move.Screw, first.Move.Hole);
+            if (attempt == MaxReplays)
+            {
+                // The physics does not play the move alike twice: how many moves follow it cannot be told.
+                request.Answer(AdviceKind.Unknown, $"the outcome of {first.Move} cannot be told in advance");
+                return;
+            }
+            Decide(outcomes, key, first.Move, played);
         }
-        if (outcomes.Unsettled is { } unsettled)
-        {
-            request.Answer(AdviceKind.Unknown, "a move did not settle: " + unsettled);
-            outcomes = new MoveOutcomes(world, SettleSeconds);
-        }
+        // A move cut short by the end of the search counts as unsettled, and would stop every later search.
+        string? unsettled = stop.IsCancellationRequested ? null : outcomes.Unsettled;
+        if (outcomes.Unsettled is not null) outcomes = new MoveOutcomes(world, SettleSeconds);
+        if (unsettled is not null) request.Answer(AdviceKind.Unknown, "a move did not settle: " + unsettled);
         else if (request.Cancel.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "a newer question replaced it");
         else if (closing.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "the advisor is closed");
-        else request.Answer(AdviceKind.Unknown, $"the search's budget is spent ({nodes} positions)");
+        else
+        {
+            // Asked again (the same place once still, or after an undo), it would only spend the budget again.
+            known[key] = (AdviceKind.Unknown, default, -1, null);
+            expected[Layout(at)] = at;
+            request.Answer(AdviceKind.Unknown, $"the search's budget is spent ({nodes} positions)");
+        }
     }
+
+    /// <summary>The look at the whole reachable space may take this share of a question's budget (1 in so many).</summary>
+    private const int ScanShare = 4;
 
     /// <summary>Times the search goes again when the physics plays the move found otherwise than the model said.</summary>
     private const int MaxReplays = 3;
@@ -369,7 +475,7 @@ public sealed class PositionAdvisor : IDisposable
     /// pass at the bound; if no win is that short, a small reachable space is taken whole (that also proves a
     /// dead end), a large one searched deeper and deeper.
     /// </summary>
-    private static DeepeningEnd FindLine(Position at, SolverWorld world, MoveOutcomes outcomes, CancellationToken stop,
+    private static DeepeningEnd FindLine(Position at, SolverWorld world, MoveOutcomes outcomes, CancellationToken stop, TimeSpan scanTime,
         out List<(LevelMove Move, Position After)> line, out int nodes)
     {
         var deep = new DepthSearch(world, outcomes, MaxNodes, stop);
@@ -377,7 +483,10 @@ public sealed class PositionAdvisor : IDisposable
         line = deep.Line;
         if (end == DeepeningEnd.Stopped && !deep.WasStopped)
         {
-            var scan = new LevelSolver.Search(world, outcomes, at, new SolveOptions { MaxPositions = ScanPositions, Cancel = stop, ConfirmSolution = false });
+            // On a large level the reachable space is never small: the look at it whole may not eat the budget.
+            using var scanStop = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            scanStop.CancelAfter(scanTime);
+            var scan = new LevelSolver.Search(world, outcomes, at, new SolveOptions { MaxPositions = ScanPositions, Cancel = scanStop.Token, ConfirmSolution = false });
             var found = scan.Run();
             if (found.Status is SolveStatus.Solved or SolveStatus.Unsolvable)
             {
@@ -394,17 +503,37 @@ public sealed class PositionAdvisor : IDisposable
     }
 
     /// <summary>Keeps the answer of every position along a shortest line: each rest of it is a shortest line too.</summary>
-    private void Remember(PositionKey key, List<(LevelMove Move, Position After)> line, SolverWorld world)
+    private void Remember(PositionKey key, Position at, List<(LevelMove Move, Position After)> line, SolverWorld world)
     {
-        // The first move was played out already.
-        known[key] = (AdviceKind.NextMove, line[0].Move, line.Count, null);
+        expected[Layout(at)] = at;
+        // Asked again, from a board in play that drifted by a hair, the first move is played out again from there.
+        known[key] = (AdviceKind.NextMove, line[0].Move, line.Count, line[0].After);
         for (int i = 1; i < line.Count; i++)
             known[line[i - 1].After.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, line.Count - i, line[i].After);
         foreach (var (_, after) in line) expected[Layout(after)] = after;
     }
 
-    /// <summary>True when the game's physics, playing <paramref name="move"/> from <paramref name="at"/>, comes to rest where the search said (<paramref name="after"/>).</summary>
-    private static bool Confirmed(SolverWorld world, Position at, LevelMove move, Position after) =>
-        (move.IsItem ? world.SimulateItem(at, move, SettleSeconds) : world.Simulate(at, move.Screw, move.Hole, SettleSeconds)) is { } played
-        && MoveOutcomes.Agree(played, after);
+    /// <summary>
+    /// True when the game's physics, playing <paramref name="move"/> from the board in play (<paramref name="live"/>,
+    /// exactly as it is there) or else from <paramref name="at"/>, comes to rest where the search said
+    /// (<paramref name="after"/>); <paramref name="played"/> is where it came to rest (null: it did not).
+    /// </summary>
+    private static bool Confirmed(SolverWorld world, Position at, BoardSnapshot? live, LevelMove move, Position after, out Position? played)
+    {
+        if (move.IsItem) played = world.SimulateItem(at, move, SettleSeconds);
+        else if (live is null) played = world.Simulate(at, move.Screw, move.Hole, SettleSeconds);
+        else
+        {
+            world.RestoreLive(live);
+            played = world.Continue(move.Screw, move.Hole, SettleSeconds);
+        }
+        return played is not null && MoveOutcomes.Agree(played, after);
+    }
+
+    /// <summary>The search goes again with the move from <paramref name="key"/> ending where the physics played it.</summary>
+    private static void Decide(MoveOutcomes outcomes, PositionKey key, LevelMove move, Position? played)
+    {
+        if (played is null || move.IsItem) outcomes.ForcePhysics(key, move.Screw, move.Hole);
+        else outcomes.Decide(key, move.Screw, move.Hole, played);
+    }
 }

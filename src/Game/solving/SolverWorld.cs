@@ -442,12 +442,45 @@ internal sealed class SolverWorld : IDisposable
     }
 
     /// <summary>
+    /// Puts the board in play into the world as the physics holds it there, bit for bit: each plate's pose,
+    /// speeds and sleep, and each joint holding its plate where it holds it in play. A move played on from
+    /// here (<see cref="Continue"/>) plays out as the same move does in play, where the physics forgets its
+    /// history at every move.
+    /// </summary>
+    public void RestoreLive(BoardSnapshot live)
+    {
+        var position = live.Position;
+        Restore(position);
+        for (int s = 0; s < Screws.Count; s++)
+        {
+            if (position.ScrewHole[s] == Position.None) continue;
+            // Restore made the screw's joints in plate-hole order.
+            var joints = Screws[s].HingeJoints;
+            int k = 0;
+            for (int i = 0; i < position.Through.Length && k < joints.Count; i++)
+            {
+                if (position.Through[i] != s) continue;
+                if (live.Anchors[i] is { } anchor) joints[k].ConnectedAnchor = anchor;
+                k++;
+            }
+        }
+        var physics = host.Engine.Physics;
+        // Made now, the joints wake their plates now: each plate then takes its own sleep from play.
+        physics.MakePendingJoints();
+        for (int p = 0; p < plates.Count; p++)
+            if (!position.Fallen(p) && plates[p].rigidbody2D is { Simulated: true } rb) physics.RestoreMotion(rb, live.Bodies[p]);
+    }
+
+    /// <summary>While set, every settle ends there, unsettled (a search out of time plays no move to the end).</summary>
+    public CancellationToken Stop { get; set; }
+
+    /// <summary>
     /// Runs the physics until every plate sleeps or has dropped well below the fallen line; false at the
-    /// time cap. A plate swinging on one screw loses its swing slowly (its drag acts on its turning only),
+    /// time cap or once <paramref name="cancel"/> is set. A plate swinging on one screw loses its swing slowly (its drag acts on its turning only),
     /// so once its swing, measured over a few seconds, cannot reach any plate of its layer, it is put where
     /// the swing ends: hanging still below the screw.
     /// </summary>
-    public bool Settle(float seconds)
+    public bool Settle(float seconds, CancellationToken cancel = default)
     {
         var physics = host.Engine.Physics;
         float dt = host.Engine.Time.FixedDeltaTime;
@@ -468,6 +501,7 @@ internal sealed class SolverWorld : IDisposable
                 else physics.Step(dt);
             }
             if (i + StepsPerLook >= least && AtRest()) return true;
+            if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
             MeasureSwings();
             if ((i + StepsPerLook) % perWindow < StepsPerLook)
             {

@@ -103,6 +103,86 @@ public class HintAdviceTests
         game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 600);
         Assert.Equal(TypeManager.GameState.Win, game.State);
     }
+
+    // Followed in play as a player follows them (each hinted move tapped once its answer is in, while swings
+    // may still run), the hints on the largest levels never promise a move too few: after each, the next
+    // says one move fewer, or that the level is won. Where the physics cannot tell, Unknown ends the walk;
+    // a hint refused while a plate still swings over its hole ends it too.
+    [Theory]
+    [InlineData(true, 37, 28, 1)]
+    [InlineData(true, 33, 28, 0)]
+    [InlineData(false, 85, 18, 1)]
+    public void Hints_followed_in_play_count_down_one_move_at_a_time(bool hard, int level, int movesIn, int offMoves)
+    {
+        using var game = hard ? PuzzleGame.Hard(level, advice: true) : PuzzleGame.Catalogue(level, advice: true);
+        Zarvek.GameManager.Instance.TimerPaused = true;
+        var solution = game.Level.solution;
+        for (int i = 0; i < movesIn; i++)
+        {
+            game.Move(solution[i].Screw, solution[i].Hole);
+            game.Host.Step(200);
+        }
+        for (int i = 0; i < offMoves; i++)
+        {
+            var other = Await(game, out var hinted) == PositionVerdict.Move ? OtherMove(game, hinted) : solution[movesIn];
+            game.Move(other.Screw, other.Hole);
+            game.Host.Step(200);
+        }
+        var advice = Advice(game);
+        int left = -1, followed = 0;
+        while (true)
+        {
+            // The last plate may still be falling: the level is won once it has.
+            game.Host.StepUntil(() => game.State != TypeManager.GameState.Playing || advice.VerdictNow(out _) != PositionVerdict.Pending, 1200);
+            if (game.State != TypeManager.GameState.Playing) break;
+            var verdict = Await(game, out var move);
+            if (verdict == PositionVerdict.Unknown) break;
+            Assert.Equal(PositionVerdict.Move, verdict);
+            if (left >= 0) Assert.Equal(left, advice.MovesLeft);
+            left = advice.MovesLeft - 1;
+            // A hint is for where the board comes to rest: while a plate still swings over its hole, it is refused.
+            var screw = game.Screw(move.Screw);
+            var from = screw.BoardScrewHole;
+            for (int tries = 0; tries < 20 && screw.BoardScrewHole == from; tries++)
+            {
+                game.Move(move.Screw, move.Hole);
+                if (screw.BoardScrewHole == from) game.Host.Step(30);
+            }
+            if (screw.BoardScrewHole == from)
+            {
+                Assert.True(BoardSnapshot.Read(game.Board, Template(game), out _)!.Moving, $"hint {followed + 1} ({move}) refused on a board at rest;{Describe(game)}");
+                break;
+            }
+            followed++;
+        }
+        Assert.True(followed >= 4, $"{followed} hints followed");
+        if (game.State == TypeManager.GameState.Playing) return;
+        Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 600));
+        Assert.Equal(0, left);
+    }
+
+    private static LevelTemplate Template(PuzzleGame game) =>
+        System.Text.Json.JsonSerializer.Deserialize(File.ReadAllText(Path.Combine(AssetsLocator.Find(), game.Level.assetPath + ".json")), LevelTemplateJson.Default.LevelTemplate)!;
+
+    private static string Describe(PuzzleGame game)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var p in game.Board.plates)
+            if (p.rigidbody2D is { } rb) b.Append($" p{p.levelIndex} {p.Transform.Position.X:0.00},{p.Transform.Position.Y:0.00},{p.Transform.Rotation:0.0} v{rb.Velocity.Length():0.000} w{rb.AngularVelocity:0.0} {(rb.IsAwake ? "awake" : "asleep")};");
+        return b.ToString();
+    }
+
+    private static LevelMove OtherMove(PuzzleGame game, LevelMove not)
+    {
+        for (int s = 0; s < game.Board.screws.Count; s++)
+            for (int h = 0; h < game.Board.boardScrewHoles.Count; h++)
+            {
+                var screw = game.Screw(s);
+                if (new LevelMove(s, h) == not || screw.BoardScrewHole == game.Hole(h) || !ScrewPlayerInput.CanLift(screw)) continue;
+                if (game.Input.CheckPin(screw, game.Hole(h), out _) == PinOutcome.Commit) return new LevelMove(s, h);
+            }
+        throw new InvalidOperationException("no other move");
+    }
 }
 
 

@@ -40,9 +40,10 @@ public sealed class PuzzleGame : IDisposable
     }
 
     /// <summary>Hard level <paramref name="number"/> of the shipped assets.</summary>
-    public static PuzzleGame Hard(int number)
+    public static PuzzleGame Hard(int number, bool advice = false)
     {
         var game = new GameTestHost();
+        if (advice) MoveAdvice.AdviseIn(game.Engine);
         SaveData.Instance = new SaveData { Mode = 2, Level = number };
         return Start(game, null);
     }
