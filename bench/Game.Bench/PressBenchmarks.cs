@@ -7,18 +7,20 @@ namespace Game.Bench;
 /// <summary>
 /// A tap costs the same on any board: a frame in which the pointer goes down on a free board hole
 /// (every hole handles the press and logs its line), against the same frame without a press, with
-/// 24, 324 and 1,284 board holes. Plates at rest. The lines go to the game's real log file (buffered),
-/// started afresh every <see cref="PressesPerLog"/> presses so the file stays small over a long run
-/// (the reopening, spread over those presses, is part of the figure).
+/// 24, 324 and 1,284 board holes. Plates at rest. Every press writes its lines through the game's real
+/// file sink to a real log file, and the sink's own write-outs and flushes are timed with the press.
+/// The file is started afresh before each iteration of <see cref="PressesPerLog"/> presses and closed
+/// after it, outside the timing: deleting a log grown to tens of megabytes and opening a new one is
+/// this harness keeping its disk in check over millions of presses, work no game frame ever does.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(PressesPerLog)]
 public class PressBenchmarks
 {
     private PlateScene scene = null!;
     private Vector2 freeHole;
     private const int PressesPerLog = 2000;
     private FileLogSink? log;
-    private int presses;
 
     [Params(10, 160, 640)]
     public int Plates { get; set; }
@@ -37,9 +39,11 @@ public class PressBenchmarks
         FreshLog();
         // Warm the press path once.
         PressFrame();
+        CloseLog();
     }
 
-    private void FreshLog()
+    [IterationSetup]
+    public void FreshLog()
     {
         var path = Path.Combine(scene.Host.DataFolder, "log.txt");
         CloseLog();
@@ -49,7 +53,8 @@ public class PressBenchmarks
         scene.Engine.Log.AddSink(log);
     }
 
-    private void CloseLog()
+    [IterationCleanup]
+    public void CloseLog()
     {
         if (log is null) return;
         scene.Engine.Log.RemoveSink(log);
@@ -65,7 +70,6 @@ public class PressBenchmarks
         input.SetPointer(false, freeHole);
         input.SetPointer(true, freeHole);
         scene.Frame();
-        if (++presses % PressesPerLog == 0) FreshLog();
     }
 
     [Benchmark(Baseline = true)]
