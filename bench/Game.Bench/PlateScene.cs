@@ -141,4 +141,7 @@ public sealed class CountingLogSink : ILogSink
     public long Count { get; private set; }
 
     public void Write(LogLevel level, string text) => Count++;
+
+    // A run counts at once, as the game's own sinks take a run in one call.
+    public void Write(LogLevel level, string text, int times) => Count += times;
 }

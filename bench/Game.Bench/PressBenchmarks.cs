@@ -9,17 +9,18 @@ namespace Game.Bench;
 /// (every hole handles the press and logs its line), against the same frame without a press, with
 /// 24, 324 and 1,284 board holes. Plates at rest. Every press writes its lines through the game's real
 /// file sink to a real log file, and the sink's own write-outs and flushes are timed with the press.
-/// The file is started afresh before each iteration of <see cref="PressesPerLog"/> presses and closed
-/// after it, outside the timing: deleting a log grown to tens of megabytes and opening a new one is
-/// this harness keeping its disk in check over millions of presses, work no game frame ever does.
+/// Between iterations, outside the timing, the file is closed, deleted and opened afresh: deleting a
+/// log grown to hundreds of megabytes is this harness keeping its disk in check over millions of
+/// presses, work no game frame ever does. Iterations are long (<see cref="PressesPerIteration"/>
+/// frames), so the setup between them leaves no mark on the figures of a small board.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(PressesPerLog)]
+[InvocationCount(PressesPerIteration)]
 public class PressBenchmarks
 {
     private PlateScene scene = null!;
     private Vector2 freeHole;
-    private const int PressesPerLog = 2000;
+    private const int PressesPerIteration = 16384;
     private FileLogSink? log;
 
     [Params(10, 160, 640)]
