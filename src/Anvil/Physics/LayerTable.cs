@@ -13,6 +13,10 @@ public sealed class LayerTable
     // Bit b of collisionMasks[a] is set when layers a and b collide.
     private readonly int[] collisionMasks = new int[PhysicsLayers.Count];
 
+    // Each name to its lowest layer, built on the first lookup after a change of names: code looks its
+    // layers up by name on every tap, and a walk of 32 string compares costs more than the tap's query.
+    private Dictionary<string, int>? layersByName;
+
     /// <summary>A table with the built-in names and every layer colliding with every layer.</summary>
     public LayerTable() => ResetToDefaults();
 
@@ -23,9 +27,15 @@ public sealed class LayerTable
     public int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
+        return (layersByName ??= IndexNames()).TryGetValue(name, out int layer) ? layer : -1;
+    }
+
+    private Dictionary<string, int> IndexNames()
+    {
+        var index = new Dictionary<string, int>(PhysicsLayers.Count, StringComparer.Ordinal);
         for (int i = 0; i < names.Length; i++)
-            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
-        return -1;
+            if (names[i].Length > 0) index.TryAdd(names[i], i);
+        return index;
     }
 
     /// <summary>Name of a layer; empty for an unnamed layer or an index outside 0-31.</summary>
@@ -36,6 +46,7 @@ public sealed class LayerTable
     {
         CheckLayer(layer);
         names[layer] = name ?? "";
+        layersByName = null;
     }
 
     /// <summary>Mask of the named layers; names that no layer has add nothing.</summary>
@@ -92,6 +103,7 @@ public sealed class LayerTable
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        layersByName = null;
         Array.Fill(collisionMasks, PhysicsLayers.AllLayers);
         Version++;
     }

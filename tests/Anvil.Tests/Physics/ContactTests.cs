@@ -184,6 +184,13 @@ public class ContactTests
         layers.SetLayerName(15, "InputPlayer");
         Assert.Equal(64, layers.GetMask("Hole"));
         Assert.Equal(64 | (1 << 15), layers.GetMask("Hole", "InputPlayer", "Nothing"));
+        // Lookups after a rename see the new names; a name on two layers is the lower one's.
+        layers.SetLayerName(6, "Plate");
+        Assert.Equal((-1, 6), (layers.NameToLayer("Hole"), layers.NameToLayer("Plate")));
+        layers.SetLayerName(3, "InputPlayer");
+        Assert.Equal(3, layers.NameToLayer("InputPlayer"));
+        layers.SetLayerName(3, "");
+        Assert.Equal((15, -1), (layers.NameToLayer("InputPlayer"), layers.NameToLayer("")));
         Assert.Equal("", layers.LayerToName(40));
         Assert.Equal(-5, PhysicsWorld.DefaultMask);
         layers.ResetToDefaults();
