@@ -81,11 +81,9 @@ public sealed class BoardScrewHole : Component, IHole
         isClickProcessed = true;
         press.QueueOuterArea();
 
-        var hole = press.Under(Engine);
-        if (hole is null) return;
-        // Only the hole that was tapped asks: every hole sees every press, and each request would
-        // replace the reward of the one before.
-        if (!ReferenceEquals(hole, SceneObject) || !IsAdLockedTap(hole)) return;
+        // Only an ad-locked hole that was tapped asks: every hole sees every press, and each request
+        // would replace the reward of the one before. A hole that is not ad-locked needs no hit test.
+        if (!IsAdLockedTap(SceneObject) || !ReferenceEquals(press.Under(Engine), SceneObject)) return;
         press.WriteQueued();
         press.Log.Info("Target layer 'Hole' clicked!");
         if (adIcon is not null && adIcon.ActiveInHierarchy) OnRewardedVideoUnlock();
