@@ -58,7 +58,7 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
-    private bool idle, wakesOnInput;
+    private bool idle, wakesOnInput, wakesOnKeys;
 
     /// <summary>
     /// While true the frame loop calls none of this component's <see cref="Update"/>, <see cref="LateUpdate"/>
@@ -89,6 +89,21 @@ public abstract class Component
             if (wakesOnInput == value) return;
             wakesOnInput = value;
             SceneObject?.Engine.Lifecycle.SetWakesOnInput(this, value);
+        }
+    }
+
+    /// <summary>
+    /// Stops <see cref="Idle"/> on every key edge (down or up) the host reports, before the frame that sees
+    /// it, and not on pointer edges: for components that act on keys alone, so a tap leaves them asleep.
+    /// </summary>
+    public bool WakesOnKeys
+    {
+        get => wakesOnKeys;
+        set
+        {
+            if (wakesOnKeys == value) return;
+            wakesOnKeys = value;
+            SceneObject?.Engine.Lifecycle.SetWakesOnKeys(this, value);
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class Lifecycle
     private long nextSerial;
     // Components woken by every key or pointer edge the host reports.
     private readonly List<Component> inputWakers = new();
+    // Components woken by every key edge, and not by the pointer.
+    private readonly List<Component> keyWakers = new();
     private readonly List<Component> toStart = new();
     private readonly List<Component> starting = new();
     private readonly List<SceneObject> objectsToDestroy = new();
@@ -45,6 +47,7 @@ public sealed class Lifecycle
         c.Serial = ++nextSerial;
         c.CallIns = OverridesByType.GetOrAdd(c.GetType(), FindOverrides);
         if (c.WakesOnInput) inputWakers.Add(c);
+        if (c.WakesOnKeys) keyWakers.Add(c);
     }
 
     /// <summary>Puts a component into the call-in lists it belongs to now, or takes it out.</summary>
@@ -83,10 +86,19 @@ public sealed class Lifecycle
         else inputWakers.Remove(c);
     }
 
-    /// <summary>The host reported a key or the pointer going down or up: the components waiting for input wake.</summary>
-    internal void WakeOnInput()
+    internal void SetWakesOnKeys(Component c, bool wakes)
+    {
+        if (c.Serial == 0 || c.IsDestroyed) return;
+        if (wakes) keyWakers.Add(c);
+        else keyWakers.Remove(c);
+    }
+
+    /// <summary>The host reported a key or the pointer going down or up: the components waiting for it wake.</summary>
+    internal void WakeOnInput(bool key)
     {
         for (int i = 0; i < inputWakers.Count; i++) inputWakers[i].Idle = false;
+        if (key)
+            for (int i = 0; i < keyWakers.Count; i++) keyWakers[i].Idle = false;
     }
 
     internal void Activate(Component c)
@@ -148,6 +160,7 @@ public sealed class Lifecycle
         engine.Ui.LayoutChanged();
         Refresh(c);
         if (c.WakesOnInput) inputWakers.Remove(c);
+        if (c.WakesOnKeys) keyWakers.Remove(c);
         ComponentCount--;
         engine.Scheduler.CancelOwner(c);
         engine.Routines.StopAll(c);

@@ -30,8 +30,8 @@ public sealed class InputState
     /// <summary>True while the engine is suspended (and until the frame that resumed it ends): the game sees no input.</summary>
     public bool Suspended { get; internal set; }
 
-    // Told of every edge the host reports (the engine wakes the components that wait for input).
-    internal Action? EdgeReported;
+    // Told of every edge the host reports, and whether it was a key's (the engine wakes the components that wait for input).
+    internal Action<bool>? EdgeReported;
 
     // Whether a key went down, and whether any key's flags were set, this frame: a frame without keys clears nothing.
     private bool keyWentDown, keysTouched;
@@ -83,7 +83,7 @@ public sealed class InputState
         if (PointerHeld) return;
         PointerDown = true;
         PointerHeld = true;
-        EdgeReported?.Invoke();
+        EdgeReported?.Invoke(false);
     }
 
     /// <summary>Host: the pointer came up at <paramref name="position"/>; ignored while it is not held.</summary>
@@ -93,7 +93,7 @@ public sealed class InputState
         if (!PointerHeld) return;
         PointerUp = true;
         PointerHeld = false;
-        EdgeReported?.Invoke();
+        EdgeReported?.Invoke(false);
     }
 
     /// <summary>Host: the pointer moved to <paramref name="position"/>, its button unchanged.</summary>
@@ -107,7 +107,7 @@ public sealed class InputState
         down[i] = true;
         held[i] = true;
         keyWentDown = keysTouched = true;
-        EdgeReported?.Invoke();
+        EdgeReported?.Invoke(true);
     }
 
     /// <summary>Host: a key came up; ignored while it is not held.</summary>
@@ -118,7 +118,7 @@ public sealed class InputState
         up[i] = true;
         held[i] = false;
         keysTouched = true;
-        EdgeReported?.Invoke();
+        EdgeReported?.Invoke(true);
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public class AudioManager : SingletonBehaviour<AudioManager>
         AddClip();
         base.Awake();
         // Only a key can give it work.
-        WakesOnInput = true;
+        WakesOnKeys = true;
         Idle = true;
     }
 

@@ -45,7 +45,7 @@ public sealed class EasyFramerateCounter : Component
         if (visible) Initialisation();
         Backdrop?.SetActive(visible);
         // Hidden, only the key can give it work.
-        WakesOnInput = true;
+        WakesOnKeys = true;
     }
 
     protected override void Update()

@@ -10,7 +10,7 @@ public sealed class GameplayKeys : Component
     // Only a key can give it work.
     protected override void Awake()
     {
-        WakesOnInput = true;
+        WakesOnKeys = true;
         Idle = true;
     }
 

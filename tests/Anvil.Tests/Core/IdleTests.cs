@@ -100,6 +100,19 @@ public class IdleTests
         Assert.Contains("w.Update", Frame(host));
         Assert.DoesNotContain("w.Update", Frame(host));
 
+        // One that waits for keys alone sleeps through a tap.
+        var keys = new SceneObject("k").AddComponent<Probe>();
+        keys.Label = "k";
+        keys.WakesOnKeys = true;
+        keys.OnUpdate = p => p.Idle = true;
+        host.Step();
+        host.Click(new Vector2(5, 5));
+        Assert.DoesNotContain("k.Update", Frame(host));
+        host.PressKey(Key.Space);
+        Assert.Contains("k.Update", Frame(host));
+        keys.SceneObject.Destroy();
+        host.Step();
+
         // No more once it stops waiting for input, or is gone.
         waiter.WakesOnInput = false;
         host.PressKey(Key.A);

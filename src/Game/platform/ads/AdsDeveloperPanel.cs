@@ -58,7 +58,7 @@ public sealed class AdsDeveloperPanel : Component
         UiKit.Button("Priority", card.Transform, "Priority", bottom, new Vector2(125, -90), new Vector2(230, 100), UiKit.ButtonSecondary, 36).OnClick.AddListener(FlipPriority);
         UiKit.Button("Close", card.Transform, "Close", bottom, new Vector2(375, -90), new Vector2(230, 100), UiKit.ButtonColor, 36).OnClick.AddListener(Toggle);
         canvas.SetActive(false);
-        WakesOnInput = true;
+        WakesOnKeys = true;
         Idle = true;
     }
 
