@@ -7,8 +7,9 @@ namespace Game.Bench;
 /// <summary>
 /// Start-up, side by side: process start to the first drawn frame and exit, for a bare Raylib-cs
 /// window (the baseline) and for the game's Release build starting at its splash screen, under the
-/// same display. The Ratio column is the goal's figure. Needs a display (xvfb-run) and both Release
-/// builds: dotnet build -c Release src/Desktop and dotnet build -c Release bench/BareWindow.
+/// same display. Needs a display (xvfb-run) and both Release builds: dotnet build -c Release src/Desktop
+/// and dotnet build -c Release bench/BareWindow. The packages' figure (start to first complete frame, the
+/// builds interleaved round by round) comes from tools/package/measure-startup, through bench/StartUpTimer.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 21)]
 [MedianColumn] // a shared machine gives a few slow starts; the median shows the usual one
@@ -24,7 +25,7 @@ public class StartUpBenchmarks
         if (Environment.GetEnvironmentVariable("DISPLAY") is null && !OperatingSystem.IsWindows())
             throw new InvalidOperationException("Start-up needs a display: run under xvfb-run -a.");
         string root = RepoRoot();
-        // tools/package/measure-startup points both at self-contained builds made the same way, the game's unpacked from its package.
+        // Other builds (an unpacked package, a self-contained bare window) are named by these two.
         bareWindow = Environment.GetEnvironmentVariable("BARE_WINDOW_PROGRAM")
             ?? Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0", "bare-window" + Exe), "bench/BareWindow");
         game = Environment.GetEnvironmentVariable("ZARVEK_PROGRAM")
