@@ -28,7 +28,7 @@ public class AdvisorBenchmarks
     private LevelMove last;
     private bool lastPlayed;
 
-    [Params("ScrewNewLevelPrefab/Level 85", "HardLevels/Level 37", "HardLevels/Level 33")]
+    [Params("ScrewNewLevelPrefab/Level 85", "HardLevels/Level 37", "HardLevels/Level 39")]
     public string Level { get; set; } = "";
 
     [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay)]
