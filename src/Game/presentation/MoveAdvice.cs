@@ -33,10 +33,15 @@ public enum PositionVerdict
 /// </summary>
 public sealed class MoveAdvice : Component
 {
-    private static readonly ConditionalWeakTable<Engine, object> advisedEngines = new();
+    private static readonly ConditionalWeakTable<Engine, AdviceBudget> advisedEngines = new();
 
-    /// <summary>Levels played in <paramref name="engine"/> get advice (the game's own engine, and tests of it).</summary>
-    public static void AdviseIn(Engine engine) => advisedEngines.AddOrUpdate(engine, advisedEngines);
+    private sealed record AdviceBudget(TimeSpan? PerQuestion);
+
+    /// <summary>
+    /// Levels played in <paramref name="engine"/> get advice (the game's own engine, and tests of it), each
+    /// question searched for at most <paramref name="budget"/> (the advisor's default when null).
+    /// </summary>
+    public static void AdviseIn(Engine engine, TimeSpan? budget = null) => advisedEngines.AddOrUpdate(engine, new AdviceBudget(budget));
 
     public PositionWatch? watch;
     public DeadEndBanner? banner;
@@ -156,10 +161,10 @@ public sealed class MoveAdvice : Component
         if (advisor is not null && level == advisedLevel) return;
         Close();
         advisedLevel = level;
-        if (!advisedEngines.TryGetValue(Engine, out _) || level.Length == 0 || Engine.Templates.Load(level) is not { } root) return;
+        if (!advisedEngines.TryGetValue(Engine, out var budget) || level.Length == 0 || Engine.Templates.Load(level) is not { } root) return;
         try
         {
-            advisor = PositionAdvisor.Open(LevelTemplateLoader.Parse(root), Engine.Log);
+            advisor = PositionAdvisor.Open(LevelTemplateLoader.Parse(root), Engine.Log, budget.PerQuestion);
         }
         catch (System.Text.Json.JsonException ex)
         {

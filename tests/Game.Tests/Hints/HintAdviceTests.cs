@@ -114,7 +114,9 @@ public class HintAdviceTests
     [InlineData(false, 85, 18, 1)]
     public void Hints_followed_in_play_count_down_one_move_at_a_time(bool hard, int level, int movesIn, int offMoves)
     {
-        using var game = hard ? PuzzleGame.Hard(level, advice: true) : PuzzleGame.Catalogue(level, advice: true);
+        // What is checked is the count, not the speed: a roomy budget keeps a busy machine from ending the walk early.
+        var budget = TimeSpan.FromSeconds(10);
+        using var game = hard ? PuzzleGame.Hard(level, advice: true, budget) : PuzzleGame.Catalogue(level, advice: true, budget);
         Zarvek.GameManager.Instance.TimerPaused = true;
         var solution = game.Level.solution;
         for (int i = 0; i < movesIn; i++)

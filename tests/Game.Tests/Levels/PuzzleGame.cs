@@ -31,19 +31,19 @@ public sealed class PuzzleGame : IDisposable
     public TypeManager.GameState State => Zarvek.GameManager.Instance.gameState;
 
     /// <summary>Catalogue level <paramref name="number"/> of the shipped assets; with <paramref name="advice"/>, with the level's advisor at work.</summary>
-    public static PuzzleGame Catalogue(int number, bool advice = false)
+    public static PuzzleGame Catalogue(int number, bool advice = false, TimeSpan? adviceBudget = null)
     {
         var game = new GameTestHost();
         game.Engine.Prefs.SetInt(DataManager.keyIndexLevel_ZV, number - 1);
-        if (advice) MoveAdvice.AdviseIn(game.Engine);
+        if (advice) MoveAdvice.AdviseIn(game.Engine, adviceBudget);
         return Start(game, null);
     }
 
     /// <summary>Hard level <paramref name="number"/> of the shipped assets.</summary>
-    public static PuzzleGame Hard(int number, bool advice = false)
+    public static PuzzleGame Hard(int number, bool advice = false, TimeSpan? adviceBudget = null)
     {
         var game = new GameTestHost();
-        if (advice) MoveAdvice.AdviseIn(game.Engine);
+        if (advice) MoveAdvice.AdviseIn(game.Engine, adviceBudget);
         SaveData.Instance = new SaveData { Mode = 2, Level = number };
         return Start(game, null);
     }
