@@ -35,6 +35,7 @@ public abstract class Component
             if (enabled == value || IsDestroyed) return;
             enabled = value;
             Engine.Ui.LayoutChanged();
+            Engine.Lifecycle.HierarchyChanged();
             if (SceneObject.ActiveInHierarchy)
             {
                 if (value) Engine.Lifecycle.Activate(this);

@@ -136,6 +136,15 @@ public sealed class Lifecycle
 
     internal void QueueDestroy(SceneObject obj) => objectsToDestroy.Add(obj);
 
+    /// <summary>
+    /// A count that moves on every change to which objects and components are active, enabled or
+    /// waiting to be destroyed, to an object's layer, and to a parent's children or their order. A
+    /// reading of those cached with the count is still good while the count holds.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Objects wait for destruction: only then is a pending flag worth looking up the chain for.</summary>
     internal bool HasPendingObjects => objectsToDestroy.Count > 0;
 
@@ -143,6 +152,7 @@ public sealed class Lifecycle
     {
         if (c.DestroyQueued || c.IsDestroyed) return;
         c.DestroyQueued = true;
+        HierarchyChanged();
         componentsToDestroy.Add(c);
     }
 
@@ -158,6 +168,7 @@ public sealed class Lifecycle
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         engine.Ui.LayoutChanged();
+        HierarchyChanged();
         Refresh(c);
         if (c.WakesOnInput) inputWakers.Remove(c);
         if (c.WakesOnKeys) keyWakers.Remove(c);
@@ -242,6 +253,7 @@ public sealed class Lifecycle
             destroying.Clear();
             destroying.AddRange(objectsToDestroy);
             objectsToDestroy.Clear();
+            HierarchyChanged();
             foreach (var o in destroying) o.DestroyNow();
             destroying.Clear();
 

@@ -48,6 +48,7 @@ public sealed class SceneObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
             if (layer == value) return;
             layer = value;
+            Engine.Lifecycle.HierarchyChanged();
             Transform.NotifyPhysics();
         }
     }
@@ -101,6 +102,7 @@ public sealed class SceneObject
         // The UI's hit test reads components, and a UI rectangle's scale.
         if (c is UiRect) Transform.ScalesUi = true;
         Engine.Ui.LayoutChanged();
+        Engine.Lifecycle.HierarchyChanged();
         Engine.Lifecycle.Register(c);
         if (ActiveInHierarchy) Engine.Lifecycle.Activate(c);
         return c;
@@ -167,6 +169,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
         Engine.Ui.LayoutChanged();
+        Engine.Lifecycle.HierarchyChanged();
         RefreshActive();
     }
 
@@ -175,6 +178,7 @@ public sealed class SceneObject
     {
         if (IsDestroyPending || IsDestroyed) return;
         IsDestroyPending = true;
+        Engine.Lifecycle.HierarchyChanged();
         Engine.Lifecycle.QueueDestroy(this);
     }
 
@@ -194,6 +198,7 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         Engine.Ui.LayoutChanged();
+        Engine.Lifecycle.HierarchyChanged();
         var p = Transform.Parent;
         if (p is not null)
         {
@@ -244,6 +249,7 @@ public sealed class SceneObject
         for (int i = 0; i < components.Count; i++) Engine.Lifecycle.DestroyComponentNow(components[i]);
         IsDestroyed = true;
         Engine.Ui.LayoutChanged();
+        Engine.Lifecycle.HierarchyChanged();
         Transform.Parent?.DetachChild(Transform);
         Scene?.RemoveRoot(this);
     }

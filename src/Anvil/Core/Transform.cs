@@ -300,6 +300,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Add(this);
         SceneObject.Engine.Ui.LayoutChanged();
+        SceneObject.Engine.Lifecycle.HierarchyChanged();
     }
 
     public void SetAsFirstSibling()
@@ -308,6 +309,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Insert(0, this);
         SceneObject.Engine.Ui.LayoutChanged();
+        SceneObject.Engine.Lifecycle.HierarchyChanged();
     }
 
     // Searched from the end: a destroyed parent lets go of its children last first.

@@ -66,32 +66,34 @@ public sealed class BoardScrewHole : Component, IHole
     }
 
     /// <summary>The board passes each press of a frame to every active hole, in the holes' order.</summary>
-    internal void OnPointer(ref PressHitTest press)
+    /// <param name="press">The frame's press.</param>
+    /// <param name="adLocked">What <see cref="IsAdLockedTap"/> reads now (the board keeps it while the objects are unchanged).</param>
+    internal void OnPointer(ref PressHitTest press, bool adLocked)
     {
         if (press.DownOffUi && press.Frame != lastProcessedFrame)
         {
             lastProcessedFrame = press.Frame;
-            if (!isClickProcessed) ProcessClick(ref press);
+            if (!isClickProcessed) ProcessClick(ref press, adLocked);
         }
         if (press.Up) isClickProcessed = false;
     }
 
-    private void ProcessClick(ref PressHitTest press)
+    private void ProcessClick(ref PressHitTest press, bool adLocked)
     {
         isClickProcessed = true;
         press.QueueOuterArea();
 
         // Only an ad-locked hole that was tapped asks: every hole sees every press, and each request
         // would replace the reward of the one before. A hole that is not ad-locked needs no hit test.
-        if (!IsAdLockedTap(SceneObject) || !ReferenceEquals(press.Under(Engine), SceneObject)) return;
+        if (!adLocked || !ReferenceEquals(press.Under(Engine), SceneObject)) return;
         press.WriteQueued();
         press.Log.Info("Target layer 'Hole' clicked!");
         if (adIcon is not null && adIcon.ActiveInHierarchy) OnRewardedVideoUnlock();
     }
 
     /// <summary>An ad-locked hole is one on the hole layer whose first child (its ad badge) shows.</summary>
-    private bool IsAdLockedTap(SceneObject hole) =>
-        hole.Layer == targetLayer
+    internal bool IsAdLockedTap => SceneObject is var hole
+        && hole.Layer == targetLayer
         && hole.Transform.ChildCount > 1
         && hole.Transform.GetChild(0).SceneObject.ActiveInHierarchy;
 }

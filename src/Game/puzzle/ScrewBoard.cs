@@ -46,6 +46,7 @@ public sealed class ScrewBoard : Component
     private int lastFrame;
     private double lastSeconds;
     private Action? wake;
+    private readonly HolePressList pressList = new();
 
     /// <summary>Raised for each plate the drop check finds fallen, before the board's win check.</summary>
     public event Action<Plate>? PlateFell;
@@ -89,14 +90,52 @@ public sealed class ScrewBoard : Component
         var press = new PressHitTest(input.PointerPosition, down && !Engine.Ui.PointerOverUiThisFrame, up, Time.FrameCount, Log);
         try
         {
-            foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var hole = list[i];
-                    if (hole.IsActiveAndEnabled) hole.OnPointer(ref press);
-                }
+            var lifecycle = Engine.Lifecycle;
+            int version = lifecycle.HierarchyVersion;
+            if (!pressList.IsCurrent(version, boardScrewHoles, adScrewHoles))
+            {
+                PassLive(ref press, 0, record: true);
+                return;
+            }
+            for (int k = 0; k < pressList.Count; k++)
+            {
+                ref readonly var entry = ref pressList[k];
+                entry.Hole.OnPointer(ref press, entry.AdLocked);
+                if (lifecycle.HierarchyVersion == version) continue;
+                // That hole's handling changed the objects (an ad unlock): the rest are read as they are now.
+                pressList.Invalidate();
+                PassLive(ref press, entry.Position + 1, record: false);
+                return;
+            }
         }
         finally { press.WriteQueued(); }
+    }
+
+    /// <summary>
+    /// Every active hole from <paramref name="from"/> on (board holes, then ad holes) handles the press, each
+    /// read from its objects as it comes; when <paramref name="record"/>, the holes read go into the press
+    /// list, which is kept if no hole's handling changed the objects.
+    /// </summary>
+    private void PassLive(ref PressHitTest press, int from, bool record)
+    {
+        var lifecycle = Engine.Lifecycle;
+        int version = lifecycle.HierarchyVersion;
+        if (record) pressList.Begin(version);
+        int position = 0;
+        foreach (var list in (ReadOnlySpan<List<BoardScrewHole>>)[boardScrewHoles, adScrewHoles])
+        {
+            for (int i = Math.Max(0, from - position); i < list.Count; i++)
+            {
+                var hole = list[i];
+                if (!hole.IsActiveAndEnabled) continue;
+                bool adLocked = hole.IsAdLockedTap;
+                if (record) pressList.Add(hole, position + i, adLocked);
+                hole.OnPointer(ref press, adLocked);
+                if (record && lifecycle.HierarchyVersion != version) record = false;
+            }
+            position += list.Count;
+        }
+        if (record) pressList.Complete(boardScrewHoles, adScrewHoles);
     }
 
     /// <summary>Runs the drop check's countdown through the frames the board slept (no check in them could have found a fall).</summary>
