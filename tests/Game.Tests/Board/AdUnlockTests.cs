@@ -85,6 +85,43 @@ public class AdUnlockTests
         Assert.Equal("Target layer 'Hole' clicked!", tap[tappedAt + 1]);
     }
 
+    /// <summary>A change to the holes between two taps is seen by the second tap, whatever the first one kept of them.</summary>
+    [Theory]
+    [InlineData("badge hidden", PinFixture.AdHoleA, 0, 0)]
+    [InlineData("badge moved last", PinFixture.AdHoleA, 0, 0)]
+    [InlineData("layer changed", PinFixture.AdHoleA, 0, 0)]
+    [InlineData("badge on the free hole", PinFixture.FreeHole, 0, 1)]
+    [InlineData("free hole deactivated", PinFixture.AdHoleA, -1, 1)]
+    [InlineData("free hole disabled", PinFixture.AdHoleA, -1, 1)]
+    [InlineData("free hole destroyed", PinFixture.AdHoleA, -1, 1)]
+    public void A_tap_sees_the_holes_as_they_are_after_a_change_since_the_last_tap(string change, int tapped, int lineChange, int requests)
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        var ads = game.Game.InstallAdsManager();
+        int OuterAreaLines() => game.Game.Lines(LogLevel.Info).FindAll(l => l == "Outer area").Count;
+        game.TapHole(PinFixture.FreeHole);
+        int active = OuterAreaLines();
+        var adHole = game.Hole(PinFixture.AdHoleA);
+        var free = game.Hole(PinFixture.FreeHole);
+        Assert.True(free.Transform.ChildCount > 1);
+
+        switch (change)
+        {
+            case "badge hidden": adHole.adIcon!.SetActive(false); break;
+            case "badge moved last": adHole.adIcon!.Transform.SetAsLastSibling(); break;
+            case "layer changed": adHole.SceneObject.Layer = 0; break;
+            case "badge on the free hole": free.Transform.GetChild(0).SceneObject.SetActive(true); break;
+            case "free hole deactivated": free.SceneObject.SetActive(false); break;
+            case "free hole disabled": free.Enabled = false; break;
+            case "free hole destroyed": free.SceneObject.Destroy(); game.Host.Step(); break;
+        }
+        game.TapHole(tapped);
+
+        Assert.Equal(active + lineChange, OuterAreaLines() - active);
+        Assert.Equal(requests, ads.Requests.Count);
+        Assert.Equal(requests, game.Game.Lines(LogLevel.Info).FindAll(l => l == "Target layer 'Hole' clicked!").Count);
+    }
+
     [Fact]
     public void An_unlocked_ad_hole_takes_the_screw()
     {
