@@ -22,9 +22,10 @@ public sealed class BoardScrewHole : Component, IHole
 
     private int targetLayer;
 
-    private bool isClickProcessed;
+    // The press state: while the board's press list holds it, the list's copy is the one in use.
+    internal bool isClickProcessed;
 
-    private int lastProcessedFrame = -1;
+    internal int lastProcessedFrame = -1;
 
     private bool isVideoCalled;
 
@@ -68,24 +69,33 @@ public sealed class BoardScrewHole : Component, IHole
     /// <summary>The board passes each press of a frame to every active hole, in the holes' order.</summary>
     /// <param name="press">The frame's press.</param>
     /// <param name="adLocked">What <see cref="IsAdLockedTap"/> reads now (the board keeps it while the objects are unchanged).</param>
-    internal void OnPointer(ref PressHitTest press, bool adLocked)
+    internal void OnPointer(ref PressHitTest press, bool adLocked) =>
+        OnPointer(this, ref press, adLocked, ref lastProcessedFrame, ref isClickProcessed);
+
+    /// <summary>
+    /// The same on a press state kept elsewhere (the board's press list): static, so the hole's own object is
+    /// only read when it was tapped and is ad-locked.
+    /// </summary>
+    internal static void OnPointer(BoardScrewHole hole, ref PressHitTest press, bool adLocked, ref int lastFrame, ref bool clickProcessed)
     {
-        if (press.DownOffUi && press.Frame != lastProcessedFrame)
+        if (press.DownOffUi && press.Frame != lastFrame)
         {
-            lastProcessedFrame = press.Frame;
-            if (!isClickProcessed) ProcessClick(ref press, adLocked);
+            lastFrame = press.Frame;
+            if (!clickProcessed)
+            {
+                clickProcessed = true;
+                press.QueueOuterArea();
+                if (adLocked) hole.ProcessAdLockedClick(ref press);
+            }
         }
-        if (press.Up) isClickProcessed = false;
+        if (press.Up) clickProcessed = false;
     }
 
-    private void ProcessClick(ref PressHitTest press, bool adLocked)
+    private void ProcessAdLockedClick(ref PressHitTest press)
     {
-        isClickProcessed = true;
-        press.QueueOuterArea();
-
         // Only an ad-locked hole that was tapped asks: every hole sees every press, and each request
         // would replace the reward of the one before. A hole that is not ad-locked needs no hit test.
-        if (!adLocked || !ReferenceEquals(press.Under(Engine), SceneObject)) return;
+        if (!ReferenceEquals(press.Under(Engine), SceneObject)) return;
         press.WriteQueued();
         press.Log.Info("Target layer 'Hole' clicked!");
         if (adIcon is not null && adIcon.ActiveInHierarchy) OnRewardedVideoUnlock();

@@ -99,8 +99,8 @@ public sealed class ScrewBoard : Component
             }
             for (int k = 0; k < pressList.Count; k++)
             {
-                ref readonly var entry = ref pressList[k];
-                entry.Hole.OnPointer(ref press, entry.AdLocked);
+                ref var entry = ref pressList[k];
+                BoardScrewHole.OnPointer(entry.Hole, ref press, entry.AdLocked, ref entry.LastFrame, ref entry.ClickProcessed);
                 if (lifecycle.HierarchyVersion == version) continue;
                 // That hole's handling changed the objects (an ad unlock): the rest are read as they are now.
                 pressList.Invalidate();
@@ -129,9 +129,9 @@ public sealed class ScrewBoard : Component
                 var hole = list[i];
                 if (!hole.IsActiveAndEnabled) continue;
                 bool adLocked = hole.IsAdLockedTap;
-                if (record) pressList.Add(hole, position + i, adLocked);
                 hole.OnPointer(ref press, adLocked);
                 if (record && lifecycle.HierarchyVersion != version) record = false;
+                if (record) pressList.Add(hole, position + i, adLocked);
             }
             position += list.Count;
         }
