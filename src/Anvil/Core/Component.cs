@@ -34,7 +34,6 @@ public abstract class Component
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
-            Engine.Ui.LayoutChanged();
             Engine.Lifecycle.HierarchyChanged();
             if (SceneObject.ActiveInHierarchy)
             {

@@ -79,18 +79,15 @@ public sealed class Lifecycle
         if (list == walking && lo <= cursor) cursor += add ? 1 : -1;
     }
 
-    internal void SetWakesOnInput(Component c, bool wakes)
-    {
-        if (c.Serial == 0 || c.IsDestroyed) return;
-        if (wakes) inputWakers.Add(c);
-        else inputWakers.Remove(c);
-    }
+    internal void SetWakesOnInput(Component c, bool wakes) => SetWaker(inputWakers, c, wakes);
 
-    internal void SetWakesOnKeys(Component c, bool wakes)
+    internal void SetWakesOnKeys(Component c, bool wakes) => SetWaker(keyWakers, c, wakes);
+
+    private static void SetWaker(List<Component> wakers, Component c, bool wakes)
     {
         if (c.Serial == 0 || c.IsDestroyed) return;
-        if (wakes) keyWakers.Add(c);
-        else keyWakers.Remove(c);
+        if (wakes) wakers.Add(c);
+        else wakers.Remove(c);
     }
 
     /// <summary>The host reported a key or the pointer going down or up: the components waiting for it wake.</summary>
@@ -143,7 +140,12 @@ public sealed class Lifecycle
     /// </summary>
     public int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    // Whatever changes the hierarchy can change what a tap hits too, so the UI's hit lists follow it.
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        engine.Ui.LayoutChanged();
+    }
 
     /// <summary>Objects wait for destruction: only then is a pending flag worth looking up the chain for.</summary>
     internal bool HasPendingObjects => objectsToDestroy.Count > 0;
@@ -167,7 +169,6 @@ public sealed class Lifecycle
         }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
-        engine.Ui.LayoutChanged();
         HierarchyChanged();
         Refresh(c);
         if (c.WakesOnInput) inputWakers.Remove(c);

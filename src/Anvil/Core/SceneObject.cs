@@ -101,7 +101,6 @@ public sealed class SceneObject
         components.Add(c);
         // The UI's hit test reads components, and a UI rectangle's scale.
         if (c is UiRect) Transform.ScalesUi = true;
-        Engine.Ui.LayoutChanged();
         Engine.Lifecycle.HierarchyChanged();
         Engine.Lifecycle.Register(c);
         if (ActiveInHierarchy) Engine.Lifecycle.Activate(c);
@@ -168,7 +167,6 @@ public sealed class SceneObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
-        Engine.Ui.LayoutChanged();
         Engine.Lifecycle.HierarchyChanged();
         RefreshActive();
     }
@@ -197,7 +195,6 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
-        Engine.Ui.LayoutChanged();
         Engine.Lifecycle.HierarchyChanged();
         var p = Transform.Parent;
         if (p is not null)
@@ -248,7 +245,6 @@ public sealed class SceneObject
         }
         for (int i = 0; i < components.Count; i++) Engine.Lifecycle.DestroyComponentNow(components[i]);
         IsDestroyed = true;
-        Engine.Ui.LayoutChanged();
         Engine.Lifecycle.HierarchyChanged();
         Transform.Parent?.DetachChild(Transform);
         Scene?.RemoveRoot(this);

@@ -299,7 +299,6 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
-        SceneObject.Engine.Ui.LayoutChanged();
         SceneObject.Engine.Lifecycle.HierarchyChanged();
     }
 
@@ -308,7 +307,6 @@ public sealed class Transform
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(0, this);
-        SceneObject.Engine.Ui.LayoutChanged();
         SceneObject.Engine.Lifecycle.HierarchyChanged();
     }
 
