@@ -91,7 +91,8 @@ public sealed class BoardScrewHole : Component, IHole
         if (press.Up) clickProcessed = false;
     }
 
-    private void ProcessAdLockedClick(ref PressHitTest press)
+    /// <summary>A tapped hole that is ad-locked asks for its video (once its "Outer area" line is queued).</summary>
+    internal void ProcessAdLockedClick(ref PressHitTest press)
     {
         // Only an ad-locked hole that was tapped asks: every hole sees every press, and each request
         // would replace the reward of the one before. A hole that is not ad-locked needs no hit test.
@@ -147,6 +148,9 @@ internal struct PressHitTest
 
     /// <summary>One more hole has handled the press: its "Outer area" line waits in the run.</summary>
     public void QueueOuterArea() => outerAreaLines++;
+
+    /// <summary><paramref name="holes"/> more holes have handled the press, one after another.</summary>
+    public void QueueOuterArea(int holes) => outerAreaLines += holes;
 
     /// <summary>Writes the waiting run of "Outer area" lines.</summary>
     public void WriteQueued()

@@ -90,23 +90,11 @@ public sealed class ScrewBoard : Component
         var press = new PressHitTest(input.PointerPosition, down && !Engine.Ui.PointerOverUiThisFrame, up, Time.FrameCount, Log);
         try
         {
-            var lifecycle = Engine.Lifecycle;
-            int version = lifecycle.HierarchyVersion;
-            if (!pressList.IsCurrent(version, boardScrewHoles, adScrewHoles))
-            {
+            if (!pressList.IsCurrent(Engine.Lifecycle.HierarchyVersion, boardScrewHoles, adScrewHoles))
                 PassLive(ref press, 0, record: true);
-                return;
-            }
-            for (int k = 0; k < pressList.Count; k++)
-            {
-                ref var entry = ref pressList[k];
-                BoardScrewHole.OnPointer(entry.Hole, ref press, entry.AdLocked, ref entry.LastFrame, ref entry.ClickProcessed);
-                if (lifecycle.HierarchyVersion == version) continue;
-                // That hole's handling changed the objects (an ad unlock): the rest are read as they are now.
-                pressList.Invalidate();
-                PassLive(ref press, entry.Position + 1, record: false);
-                return;
-            }
+            // A hole's handling changed the objects (an ad unlock): the rest are read as they are now.
+            else if (!pressList.Press(ref press, Engine.Lifecycle, out int resume))
+                PassLive(ref press, resume, record: false);
         }
         finally { press.WriteQueued(); }
     }

@@ -82,7 +82,38 @@ public class AdUnlockTests
         int tappedAt = 0;
         for (int i = 0; i < PinFixture.AdHoleA; i++) if (game.Hole(i).IsActiveAndEnabled) tappedAt++;
         Assert.Equal(active + 1, tap.Count);
+        Assert.Equal("Target layer 'Hole' clicked!", tap[tappedAt + 1]);    }
+
+    [Fact]
+    public void A_press_whose_video_changes_the_objects_midway_still_reaches_every_hole_once_in_order()
+    {
+        using var game = PuzzleGame.FromJson(PinFixture.Json);
+        game.Host.StepSeconds(2f);
+        MyAdsManager.instance!.adPriority = AdPriority.Partner;
+        int OuterAreaLines() => game.Game.Lines(LogLevel.Info).FindAll(l => l == "Outer area").Count;
+        // Two taps that find no video yet, so the holes are handled alike from a kept reading.
+        game.TapHole(PinFixture.AdHoleA);
+        int active = OuterAreaLines();
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(2 * active, OuterAreaLines());
+        game.Host.StepSeconds(2f);
+
+        int before = game.Game.Lines(LogLevel.Info).Count;
+        game.TapHole(PinFixture.AdHoleA);
+        Assert.True(game.Engine.Suspension.IsSuspended, "no video went on screen");
+        var tap = game.Game.Lines(LogLevel.Info)[before..].FindAll(l => l is "Outer area" or "Target layer 'Hole' clicked!");
+        int tappedAt = 0;
+        for (int i = 0; i < PinFixture.AdHoleA; i++) if (game.Hole(i).IsActiveAndEnabled) tappedAt++;
+        Assert.Equal(active + 1, tap.Count);
         Assert.Equal("Target layer 'Hole' clicked!", tap[tappedAt + 1]);
+
+        // The pointer came up under the video, which the holes never saw: each waits for a release before its next line.
+        Game.Tests.Ads.AdsTestGame.CloseOverlay(game.Host);
+        int afterVideo = OuterAreaLines();
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(afterVideo, OuterAreaLines());
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(afterVideo + active, OuterAreaLines());
     }
 
     /// <summary>A change to the holes between two taps is seen by the second tap, whatever the first one kept of them.</summary>
