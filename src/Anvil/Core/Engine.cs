@@ -170,6 +170,9 @@ public sealed class Engine : IDisposable
     /// <summary>Holds the game still under a full-screen overlay (see <see cref="Anvil.Suspension"/>).</summary>
     public Suspension Suspension { get; }
 
+    /// <summary>This engine's values of the state that code keeps per game (see <see cref="EngineLocals"/>).</summary>
+    public EngineLocals Locals { get; } = new();
+
     /// <summary>The logical screen and the window behind it.</summary>
     public Display Display { get; } = new();
 

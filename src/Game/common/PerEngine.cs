@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Anvil;
 
 /// <summary>
@@ -13,7 +12,8 @@ public sealed class PerEngine<T>
         public T Value = value;
     }
 
-    private readonly ConditionalWeakTable<Engine, Cell> cells = new();
+    // Where each engine keeps this cell (read on every tap and frame, so no table lookup).
+    private readonly int slot = EngineLocals.NewSlot();
     private readonly ThreadLocal<Cell> detached;
     private readonly Func<T> initial;
 
@@ -35,16 +35,13 @@ public sealed class PerEngine<T>
     private Cell CellOf(Engine? engine)
     {
         if (engine is null) return detached.Value!;
-        if (cells.TryGetValue(engine, out var cell)) return cell;
-        cell = new Cell(initial());
-        cells.AddOrUpdate(engine, cell);
-        return cell;
+        return engine.Locals[slot] as Cell ?? (Cell)engine.Locals.AddIfNone(slot, new Cell(initial()));
     }
 
     /// <summary>Puts the value of <paramref name="engine"/> (when given) and of this thread back to the start.</summary>
     private void Forget(Engine? engine)
     {
-        if (engine is not null) cells.Remove(engine);
+        engine?.Locals.Clear(slot);
         detached.Value = new Cell(initial());
     }
 }
