@@ -38,6 +38,12 @@ internal sealed class UiHitList
         count++;
     }
 
+    /// <summary>Every element of <paramref name="other"/>, in its order, below those already here.</summary>
+    public void AddAll(UiHitList other)
+    {
+        for (int i = 0; i < other.count; i++) Add(other.objects[i], other.rects[i]);
+    }
+
     /// <summary>The walk is done: the list stands for this change count and screen size.</summary>
     public void Built(int uiVersion, Vector2 screen)
     {

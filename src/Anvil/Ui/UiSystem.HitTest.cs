@@ -11,13 +11,25 @@ public sealed partial class UiSystem
     public SceneObject? HitTest(Vector2 screen)
     {
         EnsureOrder();
+        var screenSize = new Vector2(engine.Display.Width, engine.Display.Height);
+        if (allHits.IsCurrent(layoutVersion, screenSize)) return allHits.Find(screen);
+        // Every root canvas's list, topmost canvas first, in one list: a tap then compares rectangles only.
+        allHits.Clear();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(canvases[i], screen);
-            if (hit is not null) return hit;
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) allHits.AddAll(HitsOf(canvas));
         }
-        return null;
+        // Kept only when no canvas's walk changed what an earlier one read (a layout group placing its children).
+        bool settled = true;
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.Hits?.IsCurrent(layoutVersion, screenSize) != true) settled = false;
+        if (settled) allHits.Built(layoutVersion, screenSize);
+        return allHits.Find(screen);
     }
+
+    // The tap lists of all root canvases, topmost first, as HitTest(Vector2) last joined them.
+    private readonly UiHitList allHits = new();
 
     /// <summary>The topmost element of one root canvas under a screen point that takes taps, or null.</summary>
     public SceneObject? HitTest(Canvas? canvas, Vector2 screen)

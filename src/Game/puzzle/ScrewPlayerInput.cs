@@ -97,7 +97,7 @@ public sealed class ScrewPlayerInput : Component
 
     private void Pick()
     {
-        int layer = PhysicsLayers.NameToLayer("InputPlayer");
+        int layer = Engine.Physics.Layers.NameToLayer("InputPlayer");
         if (layer < 0) return;
         var hit = Engine.Physics.OverlapPoint(PointerWorld(), 1 << layer);
         if (hit is null) return;
