@@ -127,9 +127,13 @@ public class UiInputTests
         ui.Tap(new Vector2(100, 100));
         bottom.Enabled = false;
         ui.Tap(new Vector2(100, 100));
-
-        Assert.Equal(new[] { "top", "bottom", "top" }, clicks);
         Assert.Equal(new[] { top }, ui.Engine.Ui.Canvases);
+        bottom.Enabled = true;
+        ui.Tap(new Vector2(100, 100));
+        bottom.SceneObject.SetActive(false);
+        ui.Tap(new Vector2(100, 100));
+
+        Assert.Equal(new[] { "top", "bottom", "top", "bottom", "top" }, clicks);
     }
 
     [Fact]
