@@ -14,8 +14,9 @@ internal sealed class BoardSnapshot
     /// <summary>Faster than this a plate still counts as moving.</summary>
     private const float MovingSpeed = 0.01f, MovingDegrees = 2f;
 
-    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving, ItemStock stock, BodyMotion[] bodies, Vector2?[] anchors)
+    private BoardSnapshot(Position position, byte[] locks, float[] motion, bool moving, ItemStock stock, BodyMotion[] bodies, Vector2?[] anchors, bool[] waking)
     {
+        Waking = waking;
         Position = position;
         Locks = locks;
         Motion = motion;
@@ -36,6 +37,12 @@ internal sealed class BoardSnapshot
     /// the plate's frame (plates drift from where a screw first caught them); null where no joint is made yet.
     /// </summary>
     public Vector2?[] Anchors { get; }
+
+    /// <summary>
+    /// Per plate: the next physics step wakes it, as it makes or drops one of its joints (read right after a move,
+    /// its screw's new joints are yet to be made and its old ones to go).
+    /// </summary>
+    public bool[] Waking { get; }
 
     /// <summary>Per plate: its velocity (x, y) and its turning speed in degrees a second, as in play.</summary>
     public float[] Motion { get; }
@@ -81,6 +88,7 @@ internal sealed class BoardSnapshot
         var motion = new float[plates * 3];
         var bodies = new BodyMotion[plates];
         var anchors = new Vector2?[firstHole[plates]];
+        var waking = new bool[plates];
         foreach (var plate in board.plates)
         {
             if (!plate.IsAlive()) continue;
@@ -124,8 +132,18 @@ internal sealed class BoardSnapshot
                 position.Through[firstHole[p] + i] = (byte)s;
                 if (joint < screw.HingeJoints.Count && screw.HingeJoints[joint] is { } j && j.IsAlive() && (j.IsConnected || !j.AutoConfigureConnectedAnchor))
                     anchors[firstHole[p] + i] = j.ConnectedAnchor;
+                else waking[p] = true;
             }
         }
+        // The joints a move let go of act until the frame ends; their going wakes their plates.
+        foreach (var screw in board.screws)
+        {
+            if (!screw.IsAlive()) continue;
+            screw.SceneObject.GetComponents(joints);
+            foreach (var j in joints)
+                if (j.IsDestroyPending && j.IsConnected && j.ConnectedBody?.GetComponent<Plate>() is { levelIndex: var p } && p >= 0 && p < plates) waking[p] = true;
+        }
+        joints.Clear();
 
         for (int i = 0; i < info.saws.Count; i++)
         {
@@ -148,8 +166,12 @@ internal sealed class BoardSnapshot
         var locks = new byte[board.boardScrewHoles.Count];
         for (int h = 0; h < locks.Length; h++) locks[h] = LockBits(board.boardScrewHoles[h]);
         var stock = new ItemStock(ItemManager.ItemCount(Item.ItemType.Bomb), ItemManager.ItemCount(Item.ItemType.Screwdrivers));
-        return new BoardSnapshot(position, locks, motion, moving, stock, bodies, anchors);
+        return new BoardSnapshot(position, locks, motion, moving, stock, bodies, anchors, waking);
     }
+
+    [ThreadStatic] private static List<HingeJoint2D>? jointList;
+
+    private static List<HingeJoint2D> joints => jointList ??= new();
 
     /// <summary>The level the board belongs to: the nearest <see cref="LevelInfo"/> above it.</summary>
     private static LevelInfo? LevelOf(ScrewBoard board)

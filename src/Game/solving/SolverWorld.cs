@@ -468,8 +468,21 @@ internal sealed class SolverWorld : IDisposable
         // Made now, the joints wake their plates now: each plate then takes its own sleep from play.
         physics.MakePendingJoints();
         for (int p = 0; p < plates.Count; p++)
-            if (!position.Fallen(p) && plates[p].rigidbody2D is { Simulated: true } rb) physics.RestoreMotion(rb, live.Bodies[p]);
+        {
+            if (position.Fallen(p) || plates[p].rigidbody2D is not { Simulated: true } rb) continue;
+            physics.RestoreMotion(rb, live.Bodies[p]);
+            if (live.Waking[p]) rb.WakeUp();
+        }
+        // Play forgets its physics' history as a move is made, and so at once after one, when a foresight reads the board:
+        // this world's own history would be no closer to play's.
+        physics.ForgetHistory();
     }
+
+    /// <summary>Called after every step a settle takes (to compare a playout with play's, step by step).</summary>
+    internal Action? Stepped;
+
+    /// <summary>Plate <paramref name="p"/>'s body exactly as the physics holds it.</summary>
+    internal BodyMotion Motion(int p) => plates[p].rigidbody2D is { } rb ? host.Engine.Physics.CaptureMotion(rb) : default;
 
     /// <summary>While set, every settle ends there, unsettled (a search out of time plays no move to the end).</summary>
     public CancellationToken Stop { get; set; }
@@ -499,6 +512,7 @@ internal sealed class SolverWorld : IDisposable
             {
                 if (frames) host.Step(FramesPerStep);
                 else physics.Step(dt);
+                Stepped?.Invoke();
             }
             if (i + StepsPerLook >= least && AtRest()) return true;
             if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
@@ -596,8 +610,12 @@ internal sealed class SolverWorld : IDisposable
         }
     }
 
+    /// <summary>Swings ended by hand so far (each puts a plate where play's swing ends only later, by a hair elsewhere).</summary>
+    internal int SwingsEnded { get; private set; }
+
     private void Rest(int p, PlatePose rest)
     {
+        SwingsEnded++;
         var plate = plates[p];
         plate.Transform.Position = new Vector3(rest.X, rest.Y, plate.Transform.Position.Z);
         plate.Transform.Rotation = rest.Degrees;
