@@ -262,48 +262,58 @@ public sealed class PositionAdvisor : IDisposable
             if (waiting is { } asked && !RunsOnFor(start, asked) || disposed) return;
             running = start;
         }
-        bool remembered = RememberRecorded(settled, world, outcomes);
-        // A recorded move that did not settle would stop every search: those start afresh.
-        if (outcomes.Unsettled is not null) outcomes = new MoveOutcomes(world, SettleSeconds);
-        if (!remembered) Search(start, settled, null, world, ref outcomes, WarmUpBudget);
+        // The recorded line played out as play plays it: where it is proved shortest, its positions are answered at once.
+        var recorded = ReplayRecorded(world, start.Cancel.Token);
+        var bound = DepthSearch.Applies(world) ? new DepthSearch(world, outcomes, 1, closing.Token) : null;
+        if (recorded is not null && bound?.Bound(settled) == recorded.Count) RememberRecorded(settled, recorded, null);
+        else
+        {
+            Search(start, settled, null, world, ref outcomes, WarmUpBudget);
+            // A shortest win from the start as long as the recorded line: each rest of it is a shortest win too.
+            // Else those of its positions whose rest is as short as the bound allows.
+            bool shortest = recorded is not null && start.Kind == AdviceKind.NextMove && start.MovesLeft == recorded.Count;
+            if (recorded is not null && (shortest || bound is not null)) RememberRecorded(settled, recorded, shortest ? null : bound);
+        }
         lock (gate) running = null;
         world.ForgetLog();
     }
 
     /// <summary>
-    /// Plays the level's recorded solution from the start through the search's own moves and keeps the answer
-    /// of every position along it whose rest is as short as the bound allows (so proved shortest): those
-    /// positions are then answered at once. True when the start's is among them.
+    /// The level's recorded solution played on from the world as it stands (the settled start) by the game's
+    /// physics, each move once the plates have come to rest, as a player plays it: each move with where it comes
+    /// to rest. Null when it cannot be played so (an item move, a move the pin rule refuses, plates that do not
+    /// settle, no win at its end) or the warm-up gave way.
     /// </summary>
-    private bool RememberRecorded(Position start, SolverWorld world, MoveOutcomes outcomes)
+    private List<(LevelMove Move, Position After)>? ReplayRecorded(SolverWorld world, CancellationToken cancel)
     {
-        if (!DepthSearch.Applies(world)) return false;
-        var bound = new DepthSearch(world, outcomes, 1, closing.Token);
         var line = new List<(LevelMove Move, Position After)>();
-        var at = start;
         foreach (var written in template.solution)
         {
-            if (!LevelMove.TryParse(written, out var move) || move.IsItem || move.Screw >= world.Screws.Count || move.Hole >= world.Holes.Count) return false;
-            if (outcomes.After(at, at.Key(world.Holes.Count), move.Screw, move.Hole) is not { } next) return false;
-            line.Add((move, next));
-            at = next;
-            if (at.Won()) break;
+            if (cancel.IsCancellationRequested || closing.IsCancellationRequested) return null;
+            if (!LevelMove.TryParse(written, out var move) || move.IsItem || move.Screw >= world.Screws.Count || move.Hole >= world.Holes.Count) return null;
+            if (world.Continue(move.Screw, move.Hole, SettleSeconds) is not { } after) return null;
+            line.Add((move, after));
+            if (after.Won()) return line;
         }
-        if (!at.Won()) return false;
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps the answer of every position along the recorded line, a shortest win from <paramref name="start"/>;
+    /// with <paramref name="bound"/>, only of those whose rest is as short as the bound allows.
+    /// </summary>
+    private void RememberRecorded(Position start, List<(LevelMove Move, Position After)> line, DepthSearch? bound)
+    {
         var from = start;
-        bool startKept = false;
         for (int i = 0; i < line.Count; i++)
         {
-            int left = line.Count - i;
-            if (bound.Bound(from) == left)
+            if (bound is null || bound.Bound(from) == line.Count - i)
             {
-                known[from.Key(world.Holes.Count)] = (AdviceKind.NextMove, line[i].Move, left, line[i].After);
+                known[from.Key(template.holes.Count)] = (AdviceKind.NextMove, line[i].Move, line.Count - i, line[i].After);
                 expected[Layout(from)] = from;
-                startKept |= i == 0;
             }
             from = line[i].After;
         }
-        return startKept;
     }
 
     /// <summary>Time the warm-up may take; a question asked meanwhile waits for it.</summary>

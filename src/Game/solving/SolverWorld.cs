@@ -490,8 +490,8 @@ internal sealed class SolverWorld : IDisposable
     /// <summary>
     /// Runs the physics until every plate sleeps or has dropped well below the fallen line; false at the
     /// time cap or once <paramref name="cancel"/> is set. A plate swinging on one screw loses its swing slowly (its drag acts on its turning only),
-    /// so once its swing, measured over a few seconds, cannot reach any plate of its layer, it is put where
-    /// the swing ends: hanging still below the screw.
+    /// so once its swing (as far as its energy can take it, or as measured over a few seconds) cannot reach any
+    /// plate of its layer, it is put where the swing ends: hanging still below the screw.
     /// </summary>
     public bool Settle(float seconds, CancellationToken cancel = default)
     {
@@ -506,6 +506,7 @@ internal sealed class SolverWorld : IDisposable
         bool frames = HasBombs || bombing || SawsWaiting();
         // A blast hides its plate's screws half a second on: that must happen within this move.
         int least = bombing ? (int)MathF.Ceiling(BlastSeconds / dt) : 0;
+        bool piecesWaiting = SawsWaiting() || KeysWaiting();
         for (int i = 0; i < steps; i += StepsPerLook)
         {
             for (int k = 0; k < StepsPerLook; k++)
@@ -517,6 +518,8 @@ internal sealed class SolverWorld : IDisposable
             if (i + StepsPerLook >= least && AtRest()) return true;
             if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
             MeasureSwings();
+            // Where a saw or key waits, a swing may yet set it off as it goes: only the swing watched whole can tell.
+            if (!piecesWaiting && i + StepsPerLook >= least && (i / StepsPerLook) % 2 == 1) EndSwings(byEnergy: true);
             if ((i + StepsPerLook) % perWindow < StepsPerLook)
             {
                 if (i + StepsPerLook >= 2 * perWindow) EndSwings();
@@ -535,6 +538,13 @@ internal sealed class SolverWorld : IDisposable
 
     /// <summary>Seconds a bomb move is played at least: longer than the blast takes to hide its screws.</summary>
     private const float BlastSeconds = 0.6f;
+
+    private bool KeysWaiting()
+    {
+        foreach (var key in keys)
+            if (key.isEnable) return true;
+        return false;
+    }
 
     private bool SawsWaiting()
     {
@@ -566,12 +576,13 @@ internal sealed class SolverWorld : IDisposable
     /// (<paramref name="atCap"/>) a small swing that grazes a neighbour ends there too, so long as the
     /// plate at rest overlaps none: it would come to rest there, only later.
     /// </summary>
-    private void EndSwings(bool atCap = false)
+    private void EndSwings(bool atCap = false, bool byEnergy = false)
     {
         for (int p = 0; p < plates.Count; p++)
         {
             if (!Hanging(p, out var pose, out var pivot)) continue;
-            float reach = MathF.Max(swingNow[p], swingBefore[p]) + 1f;
+            float reach = (byEnergy ? ReachNow(p, pose, pivot) : MathF.Max(swingNow[p], swingBefore[p])) + 1f;
+            if (byEnergy && !PlateModel.SwingIsPlain(reach)) continue;
             if (atCap && reach <= SmallSwing)
             {
                 var still = PlateModel.Hang(Bodies[p], pose, pivot, out _);
@@ -587,13 +598,61 @@ internal sealed class SolverWorld : IDisposable
                 if (q == p || Bodies[q].Layer != Bodies[p].Layer || plates[q].rigidbody2D is not { Simulated: true } other) continue;
                 var t = plates[q].Transform;
                 var at = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
-                // A neighbour on the move might yet come into reach.
-                if (other.IsAwake && Moving(other) && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach)) crowded = true;
+                // A neighbour on the move might yet come into reach; one swinging too is taken at every turn of its own swing.
+                if (other.IsAwake && Moving(other) && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach))
+                {
+                    if (!byEnergy || !Hanging(q, out var qPose, out var qPivot)) crowded = true;
+                    else if (!AddSwing(q, qPose, qPivot, Bodies[p].Reach)) crowded = true;
+                    continue;
+                }
                 neighbours.Add((Bodies[q], at));
             }
-            if (crowded || !PlateModel.SwingIsPlain(reach) || !PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) continue;
-            Rest(p, rest);
+            if (crowded || !PlateModel.SwingIsPlain(reach)) continue;
+            if (PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) Rest(p, rest);
+            // A small swing that has grazed still neighbours for two windows, clear of them at rest, ends as at the time cap: only later.
+            else if (!byEnergy && reach <= SmallSwing && PlateModel.SwingIsClear(Bodies[p], rest, pivot, 0f, neighbours)) Rest(p, rest);
         }
+    }
+
+    /// <summary>
+    /// Adds to the neighbours plate <paramref name="q"/> at every turn of the swing it can make from now on, close
+    /// enough together that a plate of <paramref name="reach"/> cannot pass between two; false when that swing is no plain one.
+    /// </summary>
+    private bool AddSwing(int q, PlatePose pose, Vector2 pivot, float reach)
+    {
+        float swing = ReachNow(q, pose, pivot) + 1f;
+        if (!PlateModel.SwingIsPlain(swing)) return false;
+        var rest = PlateModel.Hang(Bodies[q], pose, pivot, out _);
+        float far = Vector2.Distance(new Vector2(rest.X, rest.Y), pivot) + Bodies[q].Reach;
+        // A corner of the neighbour moves at most a tenth of the plate's reach between two turns taken.
+        float step = MathF.Min(3f, 0.1f * MathF.Max(reach, 0.1f) / far * 180f / MathF.PI);
+        int turns = (int)MathF.Ceiling(2f * swing / step);
+        for (int i = 0; i <= turns; i++)
+        {
+            float turn = -swing + 2f * swing * i / turns;
+            var origin = pivot + PlateBody.Rotate(new Vector2(rest.X, rest.Y) - pivot, turn);
+            neighbours.Add((Bodies[q], new PlatePose(origin.X, origin.Y, rest.Degrees + turn)));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The farthest plate <paramref name="p"/> can swing off its rest from now on, in degrees, while nothing
+    /// strikes it: its energy now (its turning at most that of all its mass at its farthest point from the
+    /// pivot, so never less than it has) lifted into height. Drag only ever takes energy away.
+    /// </summary>
+    private float ReachNow(int p, PlatePose pose, Vector2 pivot)
+    {
+        var rb = plates[p].rigidbody2D!;
+        var com = rb.WorldCenterOfMass;
+        float d = Vector2.Distance(com, pivot);
+        float g = host.Engine.Physics.Gravity.Length() * MathF.Abs(rb.GravityScale);
+        if (d < 1e-3f || g <= 0f) return 180f;
+        float far = Vector2.Distance(new Vector2(pose.X, pose.Y), pivot) + Bodies[p].Reach;
+        float turning = rb.AngularVelocity * MathF.PI / 180f;
+        float lift = 0.5f * far * far * turning * turning / g + (com.Y - (pivot.Y - d));
+        float cos = 1f - lift / d;
+        return cos <= -1f ? 180f : MathF.Acos(cos) * 180f / MathF.PI;
     }
 
     /// <summary>Degrees of swing left at the time cap that still count as coming to rest.</summary>
