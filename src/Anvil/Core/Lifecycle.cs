@@ -19,11 +19,11 @@ public sealed class Lifecycle
     private readonly Engine engine;
     // Components that take each call-in now, in creation order; they join and leave as they are
     // enabled, disabled, idled, woken and destroyed.
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> fixedUpdaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    private readonly CallInList updaters = new();
+    private readonly CallInList fixedUpdaters = new();
+    private readonly CallInList lateUpdaters = new();
     // The list a phase is walking and where it is, so components joining or leaving meanwhile keep the walk in step.
-    private List<Component>? walking;
+    private CallInList? walking;
     private int cursor;
     private long nextSerial;
     // Components woken by every key or pointer edge the host reports.
@@ -62,16 +62,10 @@ public sealed class Lifecycle
         if ((c.CallIns & CallIns.LateUpdate) != 0) Place(lateUpdaters, c, runs);
     }
 
-    private void Place(List<Component> list, Component c, bool add)
+    private void Place(CallInList list, Component c, bool add)
     {
         // The lists are in creation order: the first with a later serial is where c goes (or is).
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid].Serial < c.Serial) lo = mid + 1;
-            else hi = mid;
-        }
+        int lo = list.PlaceOf(c);
         if (add) list.Insert(lo, c);
         else if (lo < list.Count && list[lo] == c) list.RemoveAt(lo);
         else return;
@@ -208,7 +202,7 @@ public sealed class Lifecycle
 
     internal void RunLateUpdate() => RunPhase(lateUpdaters, CallIns.LateUpdate);
 
-    private void RunPhase(List<Component> list, CallIns phase)
+    private void RunPhase(CallInList list, CallIns phase)
     {
         if (list.Count == 0) return;
         var outer = walking;
