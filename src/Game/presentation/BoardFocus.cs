@@ -32,8 +32,8 @@ public sealed class BoardFocus : Component, IFocusArea
     protected override void OnEnable()
     {
         Engine.Ui.Focus.Area = this;
-        // Without the ring only a key or the pointer gives it work.
-        WakesOnInput = true;
+        // It sleeps only while the ring is hidden, when only a key gives it work (a tap has no ring to hide).
+        WakesOnKeys = true;
     }
 
     protected override void OnDisable()
