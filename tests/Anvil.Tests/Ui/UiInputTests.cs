@@ -93,6 +93,30 @@ public class UiInputTests
     }
 
     [Fact]
+    public void In_a_long_row_of_overlapping_buttons_a_tap_reaches_the_topmost_one_under_it_edges_included()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = UiFixture.NewCanvas();
+        // Twenty buttons, each 50 wide and overlapping the one before by 10: later siblings lie on top.
+        for (int i = 0; i < 20; i++) UiFixture.NewButton(canvas, $"b{i}", 40 * i, 100, 50, 100, clicks);
+        var expected = new List<string>();
+        for (int i = 0; i < 20; i++)
+        {
+            ui.Tap(new Vector2(40 * i + 25, 150)); // its own middle
+            ui.Tap(new Vector2(40 * i, 100));      // its top left corner, inside the one before
+            expected.Add($"b{i}");
+            expected.Add($"b{i}");
+        }
+        ui.Tap(new Vector2(40 * 19 + 50, 200)); // the last one's far corner
+        expected.Add("b19");
+        ui.Tap(new Vector2(40 * 19 + 51, 150)); // past it
+        ui.Tap(new Vector2(25, 99));           // above the row
+
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
     public void ChildrenTakeTapsBeforeParentsAndLabelsPassThemToTheirButton()
     {
         using var ui = new UiFixture();
