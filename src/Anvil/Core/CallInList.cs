@@ -31,10 +31,15 @@ internal sealed class CallInList
         return lo;
     }
 
+    // Below this many places a loop moves them faster than a call to Array.Copy.
+    private const int ShortMove = 16;
+
     public void Insert(int index, Component c)
     {
         if (Count == slots.Length) Array.Resize(ref slots, Count * 2);
-        Array.Copy(slots, index, slots, index + 1, Count - index);
+        if (Count - index < ShortMove)
+            for (int i = Count; i > index; i--) slots[i] = slots[i - 1];
+        else Array.Copy(slots, index, slots, index + 1, Count - index);
         slots[index].Component = c;
         Count++;
     }
@@ -42,7 +47,9 @@ internal sealed class CallInList
     public void RemoveAt(int index)
     {
         Count--;
-        Array.Copy(slots, index + 1, slots, index, Count - index);
+        if (Count - index < ShortMove)
+            for (int i = index; i < Count; i++) slots[i] = slots[i + 1];
+        else Array.Copy(slots, index + 1, slots, index, Count - index);
         slots[Count] = default;
     }
 }
