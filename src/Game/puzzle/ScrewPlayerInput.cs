@@ -69,19 +69,21 @@ public sealed class ScrewPlayerInput : Component
         if (GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
         // An armed item takes the next tap on the board.
         if (ItemManager.Instance is { isActiveItem: true }) return;
-        if (Viewer() is null)
+        if (Viewer() is not { } viewer)
         {
             // Screen coordinates read as world points would pick and pin at the wrong place.
             Log.Warning("ScrewPlayerInput has no camera to convert the pointer to the world; the tap is ignored.");
             return;
         }
+        tapWorld = keyPoint ?? viewer.ScreenToWorld(Engine.Input.PointerPosition);
         if (!currentScrew.IsAlive()) Pick();
         else Pin();
     }
 
     private Camera? Viewer() => mainCamera.IsAlive() ? mainCamera : Camera.Main;
 
-    private Vector2 PointerWorld() => keyPoint ?? Viewer()!.ScreenToWorld(Engine.Input.PointerPosition);
+    // Where the tap being handled acts, in the world (read once per tap).
+    private Vector2 tapWorld;
 
     // Where a key press acts (the focused screw or hole), standing in for the pointer for one tap.
     private Vector2? keyPoint;
@@ -99,7 +101,7 @@ public sealed class ScrewPlayerInput : Component
     {
         int layer = Engine.Physics.Layers.NameToLayer("InputPlayer");
         if (layer < 0) return;
-        var hit = Engine.Physics.OverlapPoint(PointerWorld(), 1 << layer);
+        var hit = Engine.Physics.OverlapPoint(tapWorld, 1 << layer);
         if (hit is null) return;
         var screw = hit.Transform.Parent?.SceneObject.GetComponent<Screw>();
         if (screw is null) return;
@@ -124,7 +126,7 @@ public sealed class ScrewPlayerInput : Component
     private void Pin()
     {
         var screw = currentScrew!;
-        var target = FindTarget(PointerWorld());
+        var target = FindTarget(tapWorld);
         if (target is null) return;
         if (target.isLockAll || target.isLocked)
         {
