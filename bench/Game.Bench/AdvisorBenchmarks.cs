@@ -6,16 +6,17 @@ using Zarvek.Solving;
 namespace Game.Bench;
 
 /// <summary>
-/// A hint on the largest levels: the advisor asked about the board in play, from the question to its
-/// answer (the snapshot on the game thread, the search on the advisor's), with the advisor staged and
-/// warmed up as it is a moment after the level loads. A third of the way along the recorded line: on it,
-/// after a move off it asked cold, and after that move asked as play asks (foreseen as the move is made,
-/// asked again once the board is still).
+/// A hint on the largest levels and the hard levels slowest to answer: the advisor asked about the board in
+/// play, from the question to its answer (the snapshot on the game thread, the search on the advisor's), with
+/// the advisor staged and warmed up as it is a moment after the level loads. A third of the way along the
+/// recorded line: on it, after a move off it asked cold, and after that move asked as play asks (foreseen as
+/// the move is made, asked again once the board is still). And the first question of a level, asked at its
+/// start as soon as play asks (the board still), while the advisor may still be warming up.
 /// </summary>
 [MemoryDiagnoser]
 public class AdvisorBenchmarks
 {
-    public enum Question { OnTheLine, OffTheLine, InPlay }
+    public enum Question { OnTheLine, OffTheLine, InPlay, AtStart }
 
     /// <summary>In play the board counts as still this long after a move at the soonest (quiet, then still).</summary>
     private static readonly TimeSpan StillAfter = TimeSpan.FromSeconds(PositionWatch.QuietSeconds + PositionWatch.StillSeconds);
@@ -28,7 +29,7 @@ public class AdvisorBenchmarks
     private LevelMove last;
     private bool lastPlayed;
 
-    [Params("ScrewNewLevelPrefab/Level 85", "HardLevels/Level 37", "HardLevels/Level 39")]
+    [Params("ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 37", "HardLevels/Level 39")]
     public string Level { get; set; } = "";
 
     [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay)]
@@ -48,6 +49,11 @@ public class AdvisorBenchmarks
         var info = host.Engine.FindObjectOfType<LevelInfo>()!;
         board = info.board!;
         input = host.Engine.FindObjectOfType<ScrewPlayerInput>()!;
+        if (Asked == Question.AtStart)
+        {
+            Console.WriteLine($"// {Level}: {board.screws.Count} screws, {template.plates.Count} plates; asked at the start");
+            return;
+        }
         int played = template.solution.Count / 3;
         for (int m = 0; m < played - 1; m++) Play(info.solution[m]);
         last = Asked == Question.OnTheLine ? info.solution[played - 1] : AnotherMove(info.solution[played - 1]);
@@ -78,6 +84,12 @@ public class AdvisorBenchmarks
     public void OpenAdvisor()
     {
         advisor = PositionAdvisor.Open(template, host.Engine.Log)!;
+        if (Asked == Question.AtStart)
+        {
+            // Play asks once the loaded board has stayed still: that long after the advisor opens at the soonest.
+            Thread.Sleep(StillAfter);
+            return;
+        }
         if (!advisor.WaitReady(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("The advisor did not warm up.");
         // The last move is made afresh for every question (taken back first: the undo is exact).
         if (lastPlayed && !UndoHistory.Current!.Undo()) throw new InvalidOperationException("The last move cannot be undone.");

@@ -163,7 +163,7 @@ public sealed class PositionAdvisor : IDisposable
     /// <summary>True until the thread has ended and freed its engine.</summary>
     internal bool Running => thread.IsAlive;
 
-    /// <summary>Waits until the engine is staged and the warm-up done (benchmarks and tests time questions apart from that).</summary>
+    /// <summary>Waits until the engine is staged and the warm-up done, the recorded line played out included (benchmarks and tests time questions apart from that).</summary>
     internal bool WaitReady(TimeSpan timeout) => ready.Wait(timeout);
 
     private void WritePendingFailures()
@@ -173,18 +173,26 @@ public sealed class PositionAdvisor : IDisposable
 
     private void Fail(string line) => failures.Enqueue(line);
 
-    private AdviceRequest? Next()
+    /// <summary>
+    /// The next question, waiting for one; with <paramref name="idleWork"/> to do, <see cref="IdleTurn"/> at once
+    /// when none is asked. Null once disposed.
+    /// </summary>
+    private AdviceRequest? Next(bool idleWork)
     {
         lock (gate)
         {
             running = null;
-            while (waiting is null && !disposed) Monitor.Wait(gate);
+            while (waiting is null && !disposed && !idleWork) Monitor.Wait(gate);
             if (disposed) return null;
+            if (waiting is null) return IdleTurn;
             running = waiting;
             waiting = null;
             return running;
         }
     }
+
+    /// <summary>Stands for a turn of work done while no question waits.</summary>
+    private static readonly AdviceRequest IdleTurn = new(null);
 
     // The advisor's thread: its own engine, made and disposed here, and one question at a time.
     private void Serve()
@@ -215,9 +223,21 @@ public sealed class PositionAdvisor : IDisposable
                     known.Clear();
                 }
             }
-            ready.Set();
-            while (Next() is { } request)
+            // Ready once the recorded line is played out too (tests and benchmarks time questions apart from that).
+            if (replay is null) ready.Set();
+            while (Next(replay is not null) is { } request)
             {
+                if (ReferenceEquals(request, IdleTurn))
+                {
+                    try { ReplayTurn(world!, outcomes!); }
+                    catch (Exception ex)
+                    {
+                        replay = null;
+                        Fail($"The position advisor failed on level '{template.name}': {ex}");
+                    }
+                    if (replay is null) ready.Set();
+                    continue;
+                }
                 if (world is null || outcomes is null || cannot is not null)
                 {
                     request.Answer(AdviceKind.Unknown, cannot ?? "the level could not be staged");
@@ -255,6 +275,7 @@ public sealed class PositionAdvisor : IDisposable
         if (!world.Settle(SettleSeconds)) return;
         // Where the model agrees with the physics, its poses: as the solver took the start that the recorded line was checked from.
         var settled = outcomes.Start(authored, world.Read());
+        var startBoard = world.Capture();
         var start = new AdviceRequest(null) { Settled = settled };
         // A question about another place cancels it, as it would an older question, and is served at once.
         lock (gate)
@@ -262,40 +283,61 @@ public sealed class PositionAdvisor : IDisposable
             if (waiting is { } asked && !RunsOnFor(start, asked) || disposed) return;
             running = start;
         }
-        // The recorded line played out as play plays it: where it is proved shortest, its positions are answered at once.
-        var recorded = ReplayRecorded(world, start.Cancel.Token);
-        var bound = DepthSearch.Applies(world) ? new DepthSearch(world, outcomes, 1, closing.Token) : null;
-        if (recorded is not null && bound?.Bound(settled) == recorded.Count) RememberRecorded(settled, recorded, null);
-        else
-        {
-            Search(start, settled, null, world, ref outcomes, WarmUpBudget);
-            // A shortest win from the start as long as the recorded line: each rest of it is a shortest win too.
-            // Else those of its positions whose rest is as short as the bound allows.
-            bool shortest = recorded is not null && start.Kind == AdviceKind.NextMove && start.MovesLeft == recorded.Count;
-            if (recorded is not null && (shortest || bound is not null)) RememberRecorded(settled, recorded, shortest ? null : bound);
-        }
+        Search(start, settled, null, world, ref outcomes, WarmUpBudget);
         lock (gate) running = null;
         world.ForgetLog();
+        // Then, while no question waits, the recorded line is played out from the start as play plays it.
+        if (template.solution.Count > 0) replay = new RecordedReplay(settled, startBoard, start.Kind == AdviceKind.NextMove ? start.MovesLeft : -1);
     }
 
-    /// <summary>
-    /// The level's recorded solution played on from the world as it stands (the settled start) by the game's
-    /// physics, each move once the plates have come to rest, as a player plays it: each move with where it comes
-    /// to rest. Null when it cannot be played so (an item move, a move the pin rule refuses, plates that do not
-    /// settle, no win at its end) or the warm-up gave way.
-    /// </summary>
-    private List<(LevelMove Move, Position After)>? ReplayRecorded(SolverWorld world, CancellationToken cancel)
+    /// <summary>The recorded line being played out while the advisor has nothing asked, one move a turn.</summary>
+    private sealed class RecordedReplay(Position start, BoardSnapshot startBoard, int shortest)
     {
-        var line = new List<(LevelMove Move, Position After)>();
-        foreach (var written in template.solution)
+        public readonly Position Start = start;
+
+        /// <summary>The world as the last move left it, put back before the next (questions use the world between turns).</summary>
+        public BoardSnapshot Board = startBoard;
+
+        /// <summary>The length of a shortest win from the start, when the warm-up found it; else -1.</summary>
+        public readonly int Shortest = shortest;
+
+        public readonly List<(LevelMove Move, Position After)> Line = new();
+    }
+
+    private RecordedReplay? replay;
+
+    /// <summary>
+    /// Plays the next move of the level's recorded solution from where the last left the world, by the game's
+    /// physics, as a player plays it once the plates are at rest. Once it wins, the positions along it are
+    /// remembered where they are proved shortest: all when the line is as long as a shortest win from the
+    /// start, else those whose rest is as short as the bound allows. It ends without a trace where the line
+    /// cannot be played so (an item move, a move the pin rule refuses, plates that do not settle).
+    /// </summary>
+    private void ReplayTurn(SolverWorld world, MoveOutcomes outcomes)
+    {
+        var r = replay!;
+        int next = r.Line.Count;
+        if (next >= template.solution.Count || !LevelMove.TryParse(template.solution[next], out var move) || move.IsItem
+            || move.Screw >= world.Screws.Count || move.Hole >= world.Holes.Count)
         {
-            if (cancel.IsCancellationRequested || closing.IsCancellationRequested) return null;
-            if (!LevelMove.TryParse(written, out var move) || move.IsItem || move.Screw >= world.Screws.Count || move.Hole >= world.Holes.Count) return null;
-            if (world.Continue(move.Screw, move.Hole, SettleSeconds) is not { } after) return null;
-            line.Add((move, after));
-            if (after.Won()) return line;
+            replay = null;
+            return;
         }
-        return null;
+        world.RestoreLive(r.Board);
+        var after = world.Continue(move.Screw, move.Hole, SettleSeconds);
+        world.ForgetLog();
+        if (after is null)
+        {
+            replay = null;
+            return;
+        }
+        r.Line.Add((move, after));
+        r.Board = world.Capture();
+        if (!after.Won()) return;
+        replay = null;
+        var bound = DepthSearch.Applies(world) ? new DepthSearch(world, outcomes, 1, closing.Token) : null;
+        bool shortest = r.Shortest == r.Line.Count;
+        if (shortest || bound is not null) RememberRecorded(r.Start, r.Line, shortest ? null : bound);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ internal sealed class SolverWorld : IDisposable
     private readonly HeadlessHost host;
     private readonly ScrewBoard board;
     private readonly ScrewPlayerInput input;
+    private readonly LevelTemplate template;
     private readonly List<Plate> plates;
     private readonly int[] firstHole;
     private readonly Dictionary<BoardScrewHole, int> holeIndex = new();
@@ -61,6 +62,7 @@ internal sealed class SolverWorld : IDisposable
         host = stage.Host;
         this.board = board;
         this.input = input;
+        this.template = template;
         plates = new List<Plate>(board.plates);
         Screws = board.screws;
         Holes = board.boardScrewHoles;
@@ -483,6 +485,9 @@ internal sealed class SolverWorld : IDisposable
 
     /// <summary>Plate <paramref name="p"/>'s body exactly as the physics holds it.</summary>
     internal BodyMotion Motion(int p) => plates[p].rigidbody2D is { } rb ? host.Engine.Physics.CaptureMotion(rb) : default;
+
+    /// <summary>The world's own board as the physics holds it now, to be put back bit for bit by <see cref="RestoreLive"/>.</summary>
+    public BoardSnapshot Capture() => BoardSnapshot.Read(board, template, out _)!;
 
     /// <summary>While set, every settle ends there, unsettled (a search out of time plays no move to the end).</summary>
     public CancellationToken Stop { get; set; }
