@@ -523,17 +523,20 @@ public sealed class PositionAdvisor : IDisposable
     private const int MaxReplays = 3;
 
     /// <summary>
-    /// A shortest line from <paramref name="at"/> (Found), a proof that none wins (NoWin), or Stopped: first one
-    /// pass at the bound; if no win is that short, a small reachable space is taken whole (that also proves a
-    /// dead end), a large one searched deeper and deeper.
+    /// A shortest line from <paramref name="at"/> (Found), a proof that none wins (NoWin), or Stopped: first
+    /// passes at the bound and a move or two past it; if no win is that short, a small reachable space is taken
+    /// whole (that also proves a dead end), a large one searched deeper and deeper.
     /// </summary>
     private static DeepeningEnd FindLine(Position at, SolverWorld world, MoveOutcomes outcomes, CancellationToken stop, TimeSpan scanTime,
         out List<(LevelMove Move, Position After)> line, out int nodes)
     {
         var deep = new DepthSearch(world, outcomes, MaxNodes, stop);
         var end = deep.RunAt(at, deep.Bound(at), out int threshold);
+        // Off a shortest line a win is most often a move or two past the bound: those passes are cheap.
+        for (int pass = 0; pass < QuickPasses && Deeper(end, deep, outcomes, stop); pass++)
+            end = deep.RunAt(at, threshold, out threshold);
         line = deep.Line;
-        if (end == DeepeningEnd.Stopped && !deep.WasStopped)
+        if (Deeper(end, deep, outcomes, stop))
         {
             // On a large level the reachable space is never small: the look at it whole may not eat the budget.
             using var scanStop = CancellationTokenSource.CreateLinkedTokenSource(stop);
@@ -546,13 +549,20 @@ public sealed class PositionAdvisor : IDisposable
                 nodes = deep.Nodes + found.ReachablePositions;
                 return found.Status == SolveStatus.Solved ? DeepeningEnd.Found : DeepeningEnd.NoWin;
             }
-            while (end == DeepeningEnd.Stopped && !deep.WasStopped && outcomes.Unsettled is null && !stop.IsCancellationRequested)
+            while (Deeper(end, deep, outcomes, stop))
                 end = deep.RunAt(at, threshold, out threshold);
             line = deep.Line;
         }
         nodes = deep.Nodes;
         return end;
     }
+
+    /// <summary>Deepening passes before the look at the whole reachable space.</summary>
+    private const int QuickPasses = 2;
+
+    /// <summary>True when a pass found no win that short and another, deeper one may be run.</summary>
+    private static bool Deeper(DeepeningEnd end, DepthSearch deep, MoveOutcomes outcomes, CancellationToken stop) =>
+        end == DeepeningEnd.Stopped && !deep.WasStopped && outcomes.Unsettled is null && !stop.IsCancellationRequested;
 
     /// <summary>Keeps the answer of every position along a shortest line: each rest of it is a shortest line too.</summary>
     private void Remember(PositionKey key, Position at, List<(LevelMove Move, Position After)> line, SolverWorld world)

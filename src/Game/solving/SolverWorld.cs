@@ -88,6 +88,8 @@ internal sealed class SolverWorld : IDisposable
         Bodies = new PlateBody[plates.Count];
         host.Engine.Physics.SyncTransforms();
         for (int p = 0; p < plates.Count; p++) Bodies[p] = Measure(p, template.plates[p]);
+        turning = new float[plates.Count];
+        for (int p = 0; p < plates.Count; p++) turning[p] = TurningPerMass(Bodies[p]);
         var pieces = new List<(Vector2, float)>();
         foreach (var saw in saws) pieces.Add((Flat(saw.Transform.Position), 0f));
         foreach (var key in keys)
@@ -643,8 +645,7 @@ internal sealed class SolverWorld : IDisposable
 
     /// <summary>
     /// The farthest plate <paramref name="p"/> can swing off its rest from now on, in degrees, while nothing
-    /// strikes it: its energy now (its turning at most that of all its mass at its farthest point from the
-    /// pivot, so never less than it has) lifted into height. Drag only ever takes energy away.
+    /// strikes it: its energy now lifted into height. Drag only ever takes energy away.
     /// </summary>
     private float ReachNow(int p, PlatePose pose, Vector2 pivot)
     {
@@ -653,11 +654,38 @@ internal sealed class SolverWorld : IDisposable
         float d = Vector2.Distance(com, pivot);
         float g = host.Engine.Physics.Gravity.Length() * MathF.Abs(rb.GravityScale);
         if (d < 1e-3f || g <= 0f) return 180f;
-        float far = Vector2.Distance(new Vector2(pose.X, pose.Y), pivot) + Bodies[p].Reach;
-        float turning = rb.AngularVelocity * MathF.PI / 180f;
-        float lift = 0.5f * far * far * turning * turning / g + (com.Y - (pivot.Y - d));
+        // The plate's inertia about the pivot, per unit of mass (a little more, for shapes the physics measures otherwise).
+        var body = Bodies[p];
+        var at = PlateBody.Rotate(pivot - new Vector2(pose.X, pose.Y), -pose.Degrees);
+        float inertia = 1.05f * (turning[p] - body.CentreOfMass.LengthSquared() + Vector2.DistanceSquared(body.CentreOfMass, at));
+        float spin = rb.AngularVelocity * MathF.PI / 180f;
+        float lift = 0.5f * inertia * spin * spin / g + (com.Y - (pivot.Y - d));
         float cos = 1f - lift / d;
         return cos <= -1f ? 180f : MathF.Acos(cos) * 180f / MathF.PI;
+    }
+
+    /// <summary>Per plate: its moment of inertia about its own origin per unit of mass, its collider pieces of even density.</summary>
+    private readonly float[] turning;
+
+    private static float TurningPerMass(PlateBody body)
+    {
+        float area = 0f, moment = 0f;
+        foreach (var piece in body.Pieces)
+        {
+            // Either winding: each piece's own sums carry one sign.
+            float pieceArea = 0f, pieceMoment = 0f;
+            for (int i = 0; i < piece.Length; i++)
+            {
+                var a = piece[i];
+                var b = piece[(i + 1) % piece.Length];
+                float cross = a.X * b.Y - b.X * a.Y;
+                pieceArea += cross / 2f;
+                pieceMoment += cross * (Vector2.Dot(a, a) + Vector2.Dot(a, b) + Vector2.Dot(b, b)) / 12f;
+            }
+            area += MathF.Abs(pieceArea);
+            moment += MathF.Abs(pieceMoment);
+        }
+        return area > 1e-6f ? moment / area : 0f;
     }
 
     /// <summary>Degrees of swing left at the time cap that still count as coming to rest.</summary>
