@@ -2,7 +2,8 @@ using System.Collections;
 using Anvil;
 
 /// <summary>
-/// The offer wall: a panel that offers a rewarded video once the menu has settled. A finished video
+/// The offer wall: a panel that offers a rewarded video once the menu has settled, unless ads are
+/// removed already. A finished video
 /// marks the run (<see cref="GameManager.SessionAd"/>), takes the banner away for the rest of the run
 /// and hides the panel; after that, or once the player has turned it down, the run sees it no more.
 /// </summary>
@@ -56,6 +57,8 @@ public sealed class TPK_OfferWall : Component
     private IEnumerator CheckRewardedVideo()
     {
         yield return new WaitForSeconds(OfferDelay);
-        if (EnabeOfferWall && !declinedThisRun && !GameManager.Instance.SessionAd) OfferWall?.SetActive(true);
+        // With ads removed there is no banner to take away, so nothing to offer.
+        bool adsRemoved = SaveData.Instance?.RemoveAds ?? false;
+        if (EnabeOfferWall && !declinedThisRun && !adsRemoved && !GameManager.Instance.SessionAd) OfferWall?.SetActive(true);
     }
 }

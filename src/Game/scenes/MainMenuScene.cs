@@ -31,14 +31,18 @@ public static class MainMenuScene
         menu.StoreScreen = store;
         ShellUi.Stacked(canvas, "StoreButton", "STORE", storeY, new Color(0.80f, 0.55f, 0.08f), height: 130).OnClick.AddListener(() => store.SetActive(true));
 
-        var video = UiKit.Button("RewardedButton", canvas, "+100 COINS (AD)", ShellUi.TopCentre, new Vector2(-170, storeY + 170), new Vector2(320, 120), GamePlayHud.SkipColor, fontSize: 40);
-        video.OnClick.AddListener(menu.ShowRewarded);
-        var removeAds = UiKit.Button("RemoveAdsButton", canvas, "REMOVE ADS", ShellUi.TopCentre, new Vector2(170, storeY + 170), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40);
+        // Three small buttons share one row, so the row under it is free for the offer strip; the row
+        // closes up when REMOVE ADS goes.
+        var row = UiKit.Rect("SmallButtonRow", canvas, ShellUi.TopCentre, ShellUi.TopCentre, ShellUi.Centre, new Vector2(0, storeY + 170), new Vector2(980, 120));
+        var layout = row.AddComponent<LayoutGroup>();
+        layout.Kind = LayoutKind.Horizontal;
+        layout.Spacing = new Vector2(25, 0);
+        layout.ChildAlignment = UiAlignment.MiddleCenter;
+        RowButton(row.Transform, "RewardedButton", "+100 COINS (AD)", GamePlayHud.SkipColor).OnClick.AddListener(menu.ShowRewarded);
+        var removeAds = RowButton(row.Transform, "RemoveAdsButton", "REMOVE ADS", UiKit.ButtonSecondary);
         removeAds.OnClick.AddListener(menu.RemoveAds);
         menu.RemoveAdsButton = removeAds.SceneObject;
-
-        UiKit.Button("RateUsButton", canvas, "RATE US", ShellUi.TopCentre, new Vector2(0, storeY + 320), new Vector2(320, 120), UiKit.ButtonSecondary, fontSize: 40)
-            .OnClick.AddListener(menu.ShowRateUs);
+        RowButton(row.Transform, "RateUsButton", "RATE US", UiKit.ButtonSecondary).OnClick.AddListener(menu.ShowRateUs);
 
         var popups = UiKit.Canvas(engine, "MenuPopups", sortOrder: 10).Transform;
         menu.HelpScreen = HelpScreen(popups, menu);
@@ -48,7 +52,7 @@ public static class MainMenuScene
         BottomRow(canvas, menu);
         // Under the privacy button: the bottom corner is where a banner may sit.
         VersionLabel.Add(canvas, 30, new Vector2(1, 0), new Vector2(-44, 140));
-        MenuOutreach.Build(engine, canvas, menu, StoreListingUrl, promotionY: storeY + 480);
+        MenuOutreach.Build(engine, canvas, menu, StoreListingUrl, offerY: storeY + 320, promotionY: storeY + 480);
         // Over the outreach strips, which have a canvas of their own above the menu's popups.
         var settings = SettingsPanel.Build(UiKit.Canvas(engine, "SettingsPopups", sortOrder: 14).Transform);
         menu.OverlayPanels.Add(settings);
@@ -84,6 +88,9 @@ public static class MainMenuScene
         Small(canvas, "ResetButton", "RESET", 125).OnClick.AddListener(() => reset.SetActive(true));
         Small(canvas, "ExitButton", "EXIT", 375).OnClick.AddListener(() => menu.ExitDialogue!.SetActive(true));
     }
+
+    private static Button RowButton(Transform row, string name, string caption, Color color) =>
+        UiKit.Button(name, row, caption, Vector2.Zero, Vector2.Zero, new Vector2(310, 120), color, fontSize: 36);
 
     private static Button Small(Transform canvas, string name, string caption, float x) =>
         UiKit.Button(name, canvas, caption, new Vector2(0.5f, 1f), new Vector2(x, -270), new Vector2(220, 110), UiKit.ButtonSecondary, fontSize: 40);

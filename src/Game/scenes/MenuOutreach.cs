@@ -9,16 +9,15 @@ public static class MenuOutreach
 
     /// <summary>
     /// Builds them into the menu's <paramref name="canvas"/> and a popup canvas of their own; the
-    /// promotion banner's middle <paramref name="promotionY"/> below the top, and the offer over it while it shows.
+    /// offer's middle <paramref name="offerY"/> and the promotion banner's <paramref name="promotionY"/> below the top.
     /// </summary>
-    public static void Build(Engine engine, Transform canvas, TPK_MainMenu menu, string storeListingUrl, float promotionY)
+    public static void Build(Engine engine, Transform canvas, TPK_MainMenu menu, string storeListingUrl, float offerY, float promotionY)
     {
         var popups = UiKit.Canvas(engine, "OutreachPopups", sortOrder: 12).Transform;
-        var place = new Vector2(0, promotionY);
         menu.OverlayPanels.Add(PrivacyPanel.Build(canvas, popups));
-        CrossPromotionPanel.Build(canvas, ShellUi.TopCentre, place, Promo.Banner);
-        // The strip is part of the menu, not a dialogue: over the banner, under every panel that opens.
-        OfferWallPanel.Build(UiKit.Canvas(engine, "OfferStrip", sortOrder: OfferStripOrder).Transform, place);
+        CrossPromotionPanel.Build(canvas, ShellUi.TopCentre, new Vector2(0, promotionY), Promo.Banner);
+        // The strip is part of the menu, not a dialogue: in a row of its own, under every panel that opens.
+        OfferWallPanel.Build(UiKit.Canvas(engine, "OfferStrip", sortOrder: OfferStripOrder).Transform, new Vector2(0, offerY));
         menu.OverlayPanels.Add(RateUsPrompt.Build(engine, storeListingUrl).SceneObject);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Anvil;
 
 /// <summary>
-/// The offer wall: a strip over the menu's promotion banner that offers a video taking the banner
+/// The offer wall: a strip on the menu that offers a video taking the banner
 /// away for the rest of the run. It blocks nothing else, so the menu stays usable.
 /// </summary>
 public static class OfferWallPanel
@@ -12,7 +12,7 @@ public static class OfferWallPanel
     {
         var holder = new SceneObject(popups.SceneObject.Engine, "OfferWallHolder", popups);
         var wall = holder.AddComponent<TPK_OfferWall>();
-        var panel = UiKit.Rect("OfferWall", popups, ShellUi.TopCentre, ShellUi.TopCentre, ShellUi.Centre, place, new Vector2(900, 160));
+        var panel = UiKit.Rect("OfferWall", popups, ShellUi.TopCentre, ShellUi.TopCentre, ShellUi.Centre, place, new Vector2(900, 150));
         var back = UiKit.Box(panel, UiKit.CardColor, cornerRadius: 40);
         back.OutlineColor = UiKit.CardOutline;
         back.OutlineWidth = 5;

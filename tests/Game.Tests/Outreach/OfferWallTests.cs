@@ -40,6 +40,35 @@ public sealed class OfferWallTests : IDisposable
     }
 
     [Fact]
+    public void The_offer_covers_neither_the_promotion_banner_nor_any_menu_button()
+    {
+        StartMenu();
+        game.Host.StepSeconds(TPK_OfferWall.OfferDelay + 0.1f);
+        var offer = Offer.GetComponent<UiRect>()!.ScreenRect;
+        var buttons = new List<Button>();
+        game.Engine.FindObjectsOfType(buttons);
+        var covered = new List<string>();
+        void Check(SceneObject obj)
+        {
+            var r = obj.GetComponent<UiRect>()!.ScreenRect;
+            bool overlaps = r.X < offer.XMax && offer.X < r.XMax && r.Y < offer.YMax && offer.Y < r.YMax;
+            if (overlaps) covered.Add(obj.Name);
+        }
+        Check(game.Find("PromotionPanel"));
+        foreach (var button in buttons)
+            if (button.SceneObject.ActiveInHierarchy && !IsInside(button.SceneObject.Transform, Offer.Transform)) Check(button.SceneObject);
+
+        Assert.True(covered.Count == 0, "the offer " + offer + " covers " + string.Join(", ", covered));
+    }
+
+    private static bool IsInside(Transform t, Transform root)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+
+    [Fact]
     public void A_dialogue_opened_over_the_offer_takes_the_tap_meant_for_its_video()
     {
         StartMenu();
@@ -54,12 +83,10 @@ public sealed class OfferWallTests : IDisposable
         Assert.False(AdStandIns.AdPlatform.For(game.Engine).Overlay.IsShowing);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_offer_shows_after_two_seconds_and_its_finished_video_marks_the_run_and_takes_the_banner_away(bool removeAds)
+    [Fact]
+    public void The_offer_shows_after_two_seconds_and_its_finished_video_marks_the_run_and_takes_the_banner_away()
     {
-        StartMenu(removeAds);
+        StartMenu();
         game.Host.StepSeconds(TPK_OfferWall.OfferDelay - 0.1f);
         Assert.False(Offer.ActiveSelf);
         game.Host.StepSeconds(0.2f);
@@ -79,6 +106,18 @@ public sealed class OfferWallTests : IDisposable
         game.Host.StepSeconds(3f);
         Assert.False(Offer.ActiveSelf);
         Assert.DoesNotContain("ShowBanner", requests);
+    }
+
+    [Fact]
+    public void With_ads_removed_there_is_no_banner_to_offer_away_yet_its_video_still_plays()
+    {
+        StartMenu(removeAds: true);
+        game.Host.StepSeconds(TPK_OfferWall.OfferDelay + 0.5f);
+        Assert.False(Offer.ActiveSelf);
+
+        game.Find<TPK_OfferWall>("OfferWallHolder").ShowRewardedVideo();
+
+        Assert.True(AdStandIns.AdPlatform.For(game.Engine).Overlay.IsShowing);
     }
 
     [Fact]
