@@ -200,6 +200,25 @@ public sealed class KeyboardPanelTests : IDisposable
         Assert.False(overlay.IsShowing, "the video's close control was not pressed by keys");
     }
 
+    [Fact]
+    public void Escape_closes_a_full_screen_ad_once_it_may_be_closed_and_the_screen_underneath_does_not_take_it()
+    {
+        game.Start(Scenes.MainMenu);
+        game.CloseAdIfShowing();
+        game.Host.StepSeconds(1.5f);
+        var overlay = AdStandIns.AdPlatform.For(game.Engine).Overlay;
+        TPK_AdsManager.ShowInterstitial();
+        Assert.True(game.Host.StepUntil(() => overlay.IsShowing, 600), "no interstitial opened");
+
+        Press(Key.Escape);
+        Assert.True(overlay.IsShowing, "Escape closed the ad before its close control showed");
+        game.Host.StepSeconds(6f);
+        Press(Key.Escape, 3);
+
+        Assert.False(overlay.IsShowing, "Escape did not close the ad");
+        Assert.False(game.Find("ExitDialogue").ActiveSelf, "the menu under the ad took the Escape that closed it");
+    }
+
     private Button Choose(string button) => KeyboardPlayer.Choose(game, button);
 
     private static bool Below(Transform? t, Transform ancestor)

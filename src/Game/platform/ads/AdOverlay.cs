@@ -111,7 +111,7 @@ public sealed class AdOverlay
         Hide();
     }
 
-    /// <summary>The close control: takes the ad off and tells it whether it was seen to the end.</summary>
+    /// <summary>The close control (or Escape once it shows): takes the ad off and tells it whether it was seen to the end.</summary>
     public void Close()
     {
         if (client is not { } who || !close.ActiveSelf) return;
@@ -130,6 +130,12 @@ public sealed class AdOverlay
     private void Tick(float realDelta)
     {
         if (client is null) return;
+        // Escape is the back key of every panel; the game sees no keys meanwhile, so it reads the key as reported.
+        if (close.ActiveSelf && engine.Input.ReportedKey(Key.Escape).Down)
+        {
+            Close();
+            return;
+        }
         elapsed += realDelta;
         countdown.SetNumber(SecondsLeft);
         if (!close.ActiveSelf && elapsed >= look.CloseAfter) close.SetActive(true);
