@@ -95,15 +95,30 @@ public sealed partial class FocusNavigator
 
     /// <summary>
     /// The area hands the focus back: to the nearest button in the direction of <paramref name="move"/>
-    /// from <paramref name="from"/> (screen units). False, and the area keeps the focus, when there is none.
+    /// from <paramref name="from"/> (screen units), or for Tab and Shift+Tab to the button after or before
+    /// the area in reading order. False, and the area keeps the focus, when there is none.
     /// </summary>
     public bool LeaveArea(FocusMove move, Vector2 from)
     {
-        Gather(includeArea: false);
-        int best = Nearest(new Rect(from.X, from.Y, 0, 0), move, except: -1);
+        int best;
+        if (move is FocusMove.Next or FocusMove.Previous)
+        {
+            Gather(includeArea: true);
+            int area = -1;
+            for (int i = 0; i < entries.Count && area < 0; i++)
+                if (entries[i].Button is null) area = i;
+            if (area < 0 || entries.Count < 2) return false;
+            best = (area + (move == FocusMove.Next ? 1 : -1) + entries.Count) % entries.Count;
+        }
+        else
+        {
+            Gather(includeArea: false);
+            best = Nearest(new Rect(from.X, from.Y, 0, 0), move, except: -1);
+        }
         if (best < 0) return false;
         areaHolds = false;
         focused = entries[best].Button;
+        focusedRect = entries[best].Rect;
         Visible = true;
         Area?.ReleaseFocus();
         return true;

@@ -7,7 +7,8 @@ using Zarvek;
 /// Shift+Tab, Left and Right, and by rows with Up and Down; Enter or Space taps what it is on. The ring
 /// shows from the first key press; the pointer hides it again. Nothing is allocated per frame.
 /// To the UI's keyboard focus the board is one area: Up from the top row and Down from the bottom row
-/// go on to the HUD's buttons, and the HUD's arrows come back onto the board.
+/// go on to the HUD's buttons, as Tab does past the last piece (Shift+Tab before the first), so Tab
+/// alone reaches every control; the HUD's keys come back onto the board.
 /// </summary>
 public sealed class BoardFocus : Component, IFocusArea
 {
@@ -21,6 +22,7 @@ public sealed class BoardFocus : Component, IFocusArea
 
     private readonly List<Component> targets = new();
     private Component? focused;
+    private bool leftByTab;
     private static readonly Comparison<Component> ReadingOrder = CompareReading;
 
     /// <summary>Whether the ring shows: the board is being played by keys.</summary>
@@ -49,7 +51,7 @@ public sealed class BoardFocus : Component, IFocusArea
         if (!Engine.Ui.Focus.AreaHoldsFocus) return;
         if (input is null || !Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != TypeManager.GameState.Playing) return;
         bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
-        if (keys.GetKeyDown(Key.Tab)) Move(shift ? -1 : 1);
+        if (keys.GetKeyDown(Key.Tab)) Tab(shift ? -1 : 1);
         else if (keys.GetKeyDown(Key.Right)) Move(1);
         else if (keys.GetKeyDown(Key.Left)) Move(-1);
         else if (keys.GetKeyDown(Key.Down)) MoveRow(-1);
@@ -90,6 +92,22 @@ public sealed class BoardFocus : Component, IFocusArea
         at = at < 0 ? (by > 0 ? 0 : targets.Count - 1) : (at + by + targets.Count) % targets.Count;
         focused = targets[at];
         Show(true);
+    }
+
+    /// <summary>Like <see cref="Move"/>, but past either end of the reading order on to the HUD's controls.</summary>
+    private void Tab(int by)
+    {
+        Collect();
+        var from = Focused;
+        int at = from is null ? -1 : targets.IndexOf(from);
+        bool pastEnd = at >= 0 && (by > 0 ? at == targets.Count - 1 : at == 0);
+        if (pastEnd && Camera.Main is { } camera)
+        {
+            var p = from!.Transform.Position;
+            leftByTab = Engine.Ui.Focus.LeaveArea(by > 0 ? FocusMove.Next : FocusMove.Previous, camera.WorldToScreen(new Vector2(p.X, p.Y)));
+            if (leftByTab) return;
+        }
+        Move(by);
     }
 
     /// <summary>To the piece nearest in x on the next row up (<paramref name="up"/> 1) or down (-1).</summary>
@@ -163,12 +181,18 @@ public sealed class BoardFocus : Component, IFocusArea
         }
     }
 
-    /// <summary>From the HUD: onto the piece where the focus was last, else the first (Tab), the last (Shift+Tab) or the nearest (arrows).</summary>
+    /// <summary>
+    /// From the HUD: onto the piece where the focus was last (as after a panel closes), else the first
+    /// (Tab), the last (Shift+Tab) or the nearest (arrows). Back by Tab after Tab went off the board's
+    /// end, the order starts over at the first (Shift+Tab: the last) piece.
+    /// </summary>
     public void TakeFocus(FocusMove move, Vector2 from)
     {
         Collect();
+        bool startOver = leftByTab && (move is FocusMove.Next or FocusMove.Previous);
+        leftByTab = false;
         if (targets.Count == 0) return;
-        if (Focused is not { } kept || targets.IndexOf(kept) < 0)
+        if (startOver || Focused is not { } kept || targets.IndexOf(kept) < 0)
         {
             focused = move switch
             {

@@ -68,12 +68,15 @@ public class KeyboardPlayTests
         using var game = PuzzleGame.Catalogue(10);
         var focus = game.Engine.FindObjectOfType<BoardFocus>()!;
         var seen = new List<Component>();
-        for (int i = 0; i < 64; i++)
+        void Tab()
         {
             game.Host.PressKey(Key.Tab);
             game.Host.Step(2);
-            if (seen.Count > 0 && focus.Focused == seen[0]) break;
-            seen.Add(focus.Focused!);
+        }
+        for (int i = 0; i < 64 && (seen.Count == 0 || focus.Showing); i++)
+        {
+            Tab();
+            if (focus.Showing) seen.Add(focus.Focused!);
         }
         // Every screw in a hole and every free hole, top row first and left to right within a row.
         int free = game.Board.boardScrewHoles.Count(h => h.CanPin);
@@ -84,6 +87,28 @@ public class KeyboardPlayTests
             var b = seen[i].Transform.Position;
             Assert.True(a.Y > b.Y + BoardFocus.RowTolerance || (MathF.Abs(a.Y - b.Y) <= BoardFocus.RowTolerance && a.X <= b.X), $"{i}: {a} before {b}");
         }
+
+        // Past the last piece Tab goes on through the HUD's controls (Tab alone reaches them all) and round
+        // to the first piece again; Shift+Tab from there goes back off the board the other way.
+        var hud = new HashSet<string>();
+        for (int i = 0; i < 64 && !focus.Showing; i++)
+        {
+            Assert.NotNull(game.Engine.Ui.Focus.Focused);
+            hud.Add(game.Engine.Ui.Focus.Focused!.SceneObject.Name);
+            Tab();
+        }
+        Assert.Contains("PauseButton", hud);
+        Assert.Contains("BombItemButton", hud);
+        Assert.Same(seen[0], focus.Focused);
+        game.Host.HoldKey(Key.LeftShift);
+        game.Host.PressKey(Key.Tab);
+        game.Host.Step(3);
+        game.Host.ReleaseKey(Key.LeftShift);
+        game.Host.Step();
+        Assert.False(focus.Showing, "Shift+Tab on the first piece stayed on the board");
+        Assert.NotNull(game.Engine.Ui.Focus.Focused);
+        Tab();
+        Assert.Same(seen[0], focus.Focused);
 
         // Down goes to a lower row, Up comes back to the same row.
         var top = focus.Focused!.Transform.Position.Y;
