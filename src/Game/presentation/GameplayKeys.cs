@@ -1,7 +1,7 @@
 using Anvil;
 using GameState = Zarvek.TypeManager.GameState;
 
-/// <summary>Keyboard controls of the HUD: Escape closes the panel on top (settings, store, a power-up's or an offer's), disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry); U or Ctrl+Z undoes the last move.</summary>
+/// <summary>Keyboard controls of the HUD: Escape closes the panel on top (rate-us, settings, store, a power-up's or an offer's), disarms an armed item, else pauses and resumes; R restarts (a lost level too, as its Retry); U or Ctrl+Z undoes the last move.</summary>
 public sealed class GameplayKeys : Component
 {
     public GameplayMenu? menu;
@@ -22,8 +22,9 @@ public sealed class GameplayKeys : Component
         var state = Zarvek.GameManager.Instance.gameState;
         if (input.GetKeyDown(Key.Escape))
         {
-            // A panel over the pause panel closes first, back to it.
-            if (Engine.FindObjectOfType<SettingsMenu>() is { } settings) settings.Close();
+            // The rate-us prompt over the victory panel, then a panel over the pause panel, close first.
+            if (RateUs.Instance is { SceneObject.ActiveSelf: true } rateUs) rateUs.ThankYou();
+            else if (Engine.FindObjectOfType<SettingsMenu>() is { } settings) settings.Close();
             else if (Engine.FindObjectOfType<TPK_StoreManager>() is { } store) store.CloseStore();
             // A power-up's panel or an item's store offer: closing it goes back to play, as its CLOSE does.
             else if (state == GameState.PowerUps) PowerUpsManager.Instance.OnDeactivatingPanel();

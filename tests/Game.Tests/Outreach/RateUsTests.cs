@@ -195,6 +195,13 @@ public sealed class RateUsAfterWinTests
 
         Assert.Equal(asks, RateUs.Instance.SceneObject.ActiveSelf);
         Assert.True(game.Find("VictoryPanel").ActiveSelf);
+        if (!asks) return;
+
+        // Escape closes it, as everywhere, back to the victory panel.
+        game.Host.PressKey(Key.Escape);
+        game.Host.Step(2);
+        Assert.False(RateUs.Instance.SceneObject.ActiveSelf);
+        Assert.True(game.Find("VictoryPanel").ActiveSelf);
     }
 
     [Fact]
