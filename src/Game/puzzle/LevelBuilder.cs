@@ -60,6 +60,7 @@ internal sealed partial class LevelBuilder
             hole.SceneObject.SetActive(false);
             board.adScrewHoles.Add(hole);
         }
+        PlaceLockTabs();
 
         int topDepth = 1;
         foreach (var p in template.plates) topDepth = Math.Max(topDepth, Math.Clamp(p.layer, 1, PuzzleLayers.PlateLayerCount));
@@ -149,13 +150,31 @@ internal sealed partial class LevelBuilder
         hole.adsLocked = record.adsLocked;
         // The ad-unlock tap looks for the ad badge as the hole's first child, the lock badge second.
         hole.adIcon = Badge(obj, "AdIcon", PuzzleLook.AdBadge, "AD", Vector2.Zero);
-        hole.lockObj = Badge(obj, "LockBadge", PuzzleLook.LockBadge, "LOCK", LockTabOffset / record.scale);
+        hole.lockObj = Badge(obj, "LockBadge", PuzzleLook.LockBadge, "LOCK", LockTabPlacement.Sides[0] / record.scale);
         LockRing(hole.lockObj, record.scale);
         return hole;
     }
 
-    /// <summary>Where the lock's tab hangs, in world units from its hole: under the screw's head, so the screw stays in sight.</summary>
-    public static readonly Vector2 LockTabOffset = new(0f, -0.7f);
+    /// <summary>Hangs each lock's tab on a side of its hole where it covers no neighbouring screw or hole.</summary>
+    private void PlaceLockTabs()
+    {
+        var positions = new List<Vector2>();
+        foreach (var h in board.boardScrewHoles) positions.Add(Flat(h.Transform.LocalPosition));
+        foreach (var h in board.adScrewHoles) positions.Add(Flat(h.Transform.LocalPosition));
+        var size = template.board.size;
+        var halfBoard = new Vector2(At(size, 0, 6f), At(size, 1, 8f)) / 2;
+        foreach (var list in (List<BoardScrewHole>[])[board.boardScrewHoles, board.adScrewHoles])
+            foreach (var hole in list)
+            {
+                if (hole.lockObj is not { } tab || tab.GetComponent<ShapeRenderer>() is not { } shape) continue;
+                float scale = hole.Transform.LocalScale.X;
+                var side = LockTabPlacement.Choose(Flat(hole.Transform.LocalPosition), shape.Size * scale / 2, positions, halfBoard);
+                tab.Transform.LocalPosition = new Vector3(side / scale, 0f);
+                if (tab.Transform.Find("LockRing") is { } ring) ring.LocalPosition = new Vector3(-side / scale, 0f);
+            }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>World radius of the ring that circles a locked hole's screw, just outside its head.</summary>
     public const float LockRingRadius = 0.48f;
@@ -164,7 +183,7 @@ internal sealed partial class LevelBuilder
     private void LockRing(SceneObject badge, float holeScale)
     {
         var obj = new SceneObject(engine, "LockRing", badge.Transform);
-        obj.Transform.LocalPosition = new Vector3(-LockTabOffset / holeScale, 0f);
+        obj.Transform.LocalPosition = new Vector3(-LockTabPlacement.Sides[0] / holeScale, 0f);
         var ring = PuzzleLook.AddShape(obj, ShapeKind.Circle, PuzzleLook.ScrewSortingLayer, -1);
         ring.Radius = LockRingRadius / holeScale;
         ring.FillColor = Color.Clear;

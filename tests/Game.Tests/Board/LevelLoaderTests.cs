@@ -60,6 +60,36 @@ public class LevelLoaderTests
         Assert.Equal(PlateScrewHole.HoleSize, game.Board.plates[0].listScrewHole[0].Transform.LossyScale / game.Board.plateLayer1!.LossyScale);
     }
 
+    // Crowded levels put a screw right under a locked hole: the tab hangs on a free side instead.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(46)]
+    [InlineData(77)]
+    public void A_lock_tab_covers_no_neighbouring_screw_or_hole_and_its_ring_stays_on_its_own_hole(int level)
+    {
+        using var game = PuzzleGame.Catalogue(level);
+        var holes = game.Board.boardScrewHoles;
+        int shown = 0;
+        foreach (var hole in holes)
+        {
+            var tab = hole.lockObj!;
+            if (!tab.ActiveSelf) continue;
+            shown++;
+            var ring = tab.Transform.Find("LockRing")!;
+            Assert.True(Vector3.Distance(ring.Position, hole.Transform.Position) < 1e-4f, $"{hole.SceneObject.Name}: the ring left its hole");
+            var half = tab.GetComponent<ShapeRenderer>()!.Size * hole.Transform.LossyScale.X / 2;
+            var centre = new Vector2(tab.Transform.Position.X, tab.Transform.Position.Y);
+            foreach (var other in holes)
+            {
+                if (other == hole) continue;
+                var p = new Vector2(other.Transform.Position.X, other.Transform.Position.Y);
+                var nearest = Vector2.Clamp(p, centre - half, centre + half);
+                Assert.True(Vector2.Distance(nearest, p) >= LockTabPlacement.NeighbourRadius, $"level {level}: the tab of {hole.SceneObject.Name} covers {other.SceneObject.Name}");
+            }
+        }
+        Assert.True(shown > 0, $"level {level} shows no lock tab");
+    }
+
     [Fact]
     public void A_piece_that_does_not_fit_logs_one_line_naming_it_and_the_rest_loads()
     {
