@@ -13,6 +13,9 @@ namespace Game.Bench;
 /// log grown to hundreds of megabytes is this harness keeping its disk in check over millions of
 /// presses, work no game frame ever does. Iterations are long (<see cref="PressesPerIteration"/>
 /// frames), so the setup between them leaves no mark on the figures of a small board.
+/// Each timed press frame also takes the release of the tap before (a tap shorter than a frame, the
+/// heavier case); the pick under it finds no screw. Each side first plays its own frame for a while
+/// (<see cref="Warm"/>), so both are timed as a player's steady frames.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(PressesPerIteration)]
@@ -28,8 +31,21 @@ public class PressBenchmarks
 
     public int Holes => PlateScene.HolesFor(Plates);
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(PressFrame))]
+    public void SetupPress()
+    {
+        Setup();
+        Warm(PressFrame);
+    }
+
+    [GlobalSetup(Target = nameof(FrameWithoutPress))]
+    public void SetupWithoutPress()
+    {
+        Setup();
+        Warm(FrameWithoutPress);
+    }
+
+    private void Setup()
     {
         scene = new PlateScene(Plates, Motion.Rest);
         scene.Frames(300);
@@ -37,11 +53,26 @@ public class PressBenchmarks
         var p = holes[^1].Transform.Position;
         freeHole = Camera.Main!.WorldToScreen(new Vector2(p.X, p.Y));
         Console.WriteLine($"// {Plates} plates: {holes.Count} board holes");
-        FreshLog();
-        // Warm the press path once.
-        PressFrame();
+    }
+
+    /// <summary>
+    /// Plays the measured frame over and over for <see cref="WarmTime"/> (and at least three iterations' worth):
+    /// a player's press comes after minutes of play, when the runtime has long finished optimising the
+    /// frame's code. The press path is longer than the frame without it, and the runtime takes longer to
+    /// settle on it than four warm-up iterations on a busy machine give it.
+    /// </summary>
+    private void Warm(Action frame)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int n = 0; n < 3 * PressesPerIteration || clock.Elapsed < WarmTime; n++)
+        {
+            if (n % PressesPerIteration == 0) FreshLog();
+            frame();
+        }
         CloseLog();
     }
+
+    private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(2);
 
     [IterationSetup]
     public void FreshLog()
