@@ -19,7 +19,9 @@ public abstract class SingletonBehaviour<T> : Component where T : Component, new
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
+            // One read of the cell: it is looked up per engine.
+            var kept = instance;
+            if (kept.IsAlive()) return kept!;
             var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
             instance = engine.FindObjectOfType<T>();
             if (instance is null)
