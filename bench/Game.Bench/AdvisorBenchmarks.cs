@@ -32,7 +32,7 @@ public class AdvisorBenchmarks
     [Params("ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 37", "HardLevels/Level 39")]
     public string Level { get; set; } = "";
 
-    [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay)]
+    [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay, Question.AtStart)]
     public Question Asked { get; set; }
 
     [GlobalSetup]
