@@ -12,7 +12,7 @@ namespace LevelForge
     public static class Cli
     {
         public const string Usage = "usage: LevelForge verify [-v] [template.json | folder ...]\n" +
-            "       LevelForge solve [--check] [--record] [--quiet] [--dead-ends N] [--max-positions N] [--jobs N] [--sample N] [--resume FILE] [template.json | folder ...]\n" +
+            "       LevelForge solve [--check] [--record] [--quiet] [--dead-ends N] [--max-positions N] [--every-position] [--jobs N] [--sample N] [--resume FILE] [template.json | folder ...]\n" +
             "       (default: every shipped template)";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)

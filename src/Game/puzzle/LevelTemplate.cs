@@ -53,7 +53,7 @@ public sealed class LevelMetrics
     public int winningFirstMoves { get; set; }
 
     /// <summary>Distinct settled positions reachable from the start.</summary>
-    public int reachablePositions { get; set; }
+    public long reachablePositions { get; set; }
 
     /// <summary>Share of those from which no win can be reached (0 to 1).</summary>
     public double deadEndShare { get; set; }

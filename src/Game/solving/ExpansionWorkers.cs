@@ -12,13 +12,19 @@ internal sealed class ExpansionWorkers : IDisposable
     /// One legal move of a position: where it goes, as far as the model can tell (with that position's key when
     /// the model placed every plate). Item moves carry no prepared move: the game plays each out, in the search's order.
     /// </summary>
-    public readonly record struct Child(LevelMove Move, PreparedMove? Prepared, PositionKey? ModelledKey);
+    public readonly record struct Child(LevelMove Move, PreparedMove? Prepared, PositionKey? ModelledKey, ClassKey? ModelledClass = null);
+
+    /// <summary>A position's class (<see cref="OpenHolePool.Key"/>): its key, its open pool holes and how many of them are taken.</summary>
+    public readonly record struct ClassKey(PositionKey Key, ulong Open, int Taken);
 
     private readonly List<Thread> threads = new();
     private readonly List<SemaphoreSlim> starts = new();
     private readonly CountdownEvent finished = new(1);
     private readonly LevelTemplate template;
     private readonly float settleSeconds;
+    /// <summary>The holes whose screws the positions expanded next are pooled by (<see cref="OpenHolePool"/>).</summary>
+    public ulong Pool { get; set; }
+
     private IReadOnlyList<Position> layer = [];
     private List<Child>[] into = [];
     private int next;
@@ -63,8 +69,11 @@ internal sealed class ExpansionWorkers : IDisposable
         if (failure is { } f) throw new InvalidOperationException("A solver worker failed: " + f);
     }
 
-    /// <summary>Every legal move of <paramref name="at"/>, into <paramref name="children"/>.</summary>
-    public static void ExpandOne(SolverWorld world, MoveOutcomes outcomes, Position at, List<Child> children)
+    /// <summary>
+    /// Every legal move of <paramref name="at"/>, into <paramref name="children"/>; with a <paramref name="pool"/>
+    /// (this thread's), the class of each position the model placed whole.
+    /// </summary>
+    public static void ExpandOne(SolverWorld world, MoveOutcomes outcomes, Position at, List<Child> children, OpenHolePool? pool = null)
     {
         children.Clear();
         for (int s = 0; s < world.Screws.Count; s++)
@@ -72,8 +81,15 @@ internal sealed class ExpansionWorkers : IDisposable
             {
                 if (outcomes.PinFor(at, s, h) is not { } pin) continue;
                 var prepared = outcomes.Prepare(at, s, pin);
-                PositionKey? key = prepared.Remember && prepared.Groups.Count == 0 ? prepared.Next.Key(world.Holes.Count) : null;
-                children.Add(new Child(new LevelMove(s, h), prepared, key));
+                bool placed = prepared.Remember && prepared.Groups.Count == 0;
+                PositionKey? key = placed ? prepared.Next.Key(world.Holes.Count) : null;
+                ClassKey? cls = null;
+                if (placed && pool is { Pool: not 0 })
+                {
+                    var k = pool.Key(prepared.Next, out ulong open, out int taken);
+                    cls = new ClassKey(k, open, taken);
+                }
+                children.Add(new Child(new LevelMove(s, h), prepared, key, cls));
             }
         if (!at.HasItems()) return;
         foreach (var move in outcomes.ItemMoves(at)) children.Add(new Child(move, null, null));
@@ -95,17 +111,19 @@ internal sealed class ExpansionWorkers : IDisposable
         if (world is null) return;
         using var _ = world;
         var outcomes = new MoveOutcomes(world, settleSeconds);
+        OpenHolePool? pool = null;
         while (true)
         {
             go.Wait();
             if (stopping) return;
             try
             {
+                if (pool?.Pool != Pool) pool = new OpenHolePool(world, Pool);
                 // Small shares taken in turn: positions differ a lot in how many moves they have.
                 for (int i = Interlocked.Increment(ref next) - 1; i < layer.Count; i = Interlocked.Increment(ref next) - 1)
                 {
                     into[i] ??= new List<Child>();
-                    ExpandOne(world, outcomes, layer[i], into[i]);
+                    ExpandOne(world, outcomes, layer[i], into[i], pool);
                 }
                 world.ForgetLog();
             }

@@ -31,6 +31,7 @@ public static class LevelSolver
         var recorded = FollowRecorded(template, world, outcomes, start, out int recordedMoves);
         using var workers = options.Workers > 1 ? ExpansionWorkers.Start(template, options.Workers, options.SettleSeconds) : null;
         SolveResult? wide = null;
+        ulong pool = options.OpenHoleClasses ? OpenHolePool.Eligible(world, start.HasItems()) : 0;
         for (int attempt = 0; ; attempt++)
         {
             // Over its bound once, the breadth-first search would be over it again: after a replay only the
@@ -39,8 +40,18 @@ public static class LevelSolver
             SolveResult result;
             if (wide is null)
             {
-                var search = new Search(world, outcomes, start, options, workers);
-                result = search.Run() with { RecordedMoves = recordedMoves, RecordedFault = recorded };
+                var search = new Search(world, outcomes, start, options, workers, pool);
+                result = search.Run();
+                // A pool hole that a plate came over again: without it, from the start.
+                // (Over the bound it would be over it again, with fewer holes pooled: the deepening takes over.)
+                while (search.Broken != 0 && result.Status == SolveStatus.Unsolvable)
+                {
+                    pool &= ~search.Broken;
+                    outcomes.ForgetPlayed();
+                    search = new Search(world, outcomes, start, options, workers, pool);
+                    result = search.Run();
+                }
+                result = result with { RecordedMoves = recordedMoves, RecordedFault = recorded };
                 line = search.Line;
                 if (result.Status == SolveStatus.BoundExceeded) wide = result;
             }
@@ -178,17 +189,31 @@ public static class LevelSolver
         private readonly List<int> edgeStart = new();
         private readonly List<int> edges = new();
         private readonly List<bool> won = new();
+        // Per class: the open pool holes and how many hold a screw.
+        private readonly List<ulong> open = new();
+        private readonly List<int> taken = new();
+        // Per won class: the families of pooled holes its screws can be in when the win comes (see HoleSetUnion).
+        private readonly Dictionary<int, HashSet<(ulong Fixed, ulong Free)>> wonFrom = new();
+        private readonly OpenHolePool pool;
 
         private readonly ExpansionWorkers? workers;
 
-        public Search(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options, ExpansionWorkers? workers = null)
+        /// <param name="pool">Holes whose screws are pooled once open (<see cref="OpenHolePool"/>); 0: every position on its own.</param>
+        public Search(SolverWorld world, MoveOutcomes outcomes, Position start, SolveOptions options, ExpansionWorkers? workers = null, ulong pool = 0)
         {
             this.workers = workers;
             this.world = world;
             this.outcomes = outcomes;
             this.options = options;
+            this.pool = new OpenHolePool(world, pool);
             Add(start, -1, default, 0);
         }
+
+        /// <summary>
+        /// After <see cref="Run"/>: pool holes that a move covered while they were open, so the classes do not hold
+        /// there; the search stopped, and must be run again without them. 0 when the classes held.
+        /// </summary>
+        public ulong Broken { get; private set; }
 
         /// <summary>The minimal solution found, each move with the position it leads to.</summary>
         public List<(LevelMove Move, Position After)> Line { get; } = new();
@@ -209,9 +234,13 @@ public static class LevelSolver
                 int end = Math.Min(positions.Count, id + Window);
                 window.Clear();
                 for (int i = id; i < end; i++) window.Add(positions[i]);
-                if (workers is not null) workers.Expand(window, children);
+                if (workers is not null)
+                {
+                    workers.Pool = pool.Pool;
+                    workers.Expand(window, children);
+                }
                 else
-                    for (int i = 0; i < window.Count; i++) ExpansionWorkers.ExpandOne(world, outcomes, window[i], children[i]);
+                    for (int i = 0; i < window.Count; i++) ExpansionWorkers.ExpandOne(world, outcomes, window[i], children[i], pool);
                 for (int i = id; i < end; i++)
                 {
                     edgeStart.Add(edges.Count);
@@ -233,6 +262,7 @@ public static class LevelSolver
                 id = end;
             }
             if (bounded) return Bounded(firstWin);
+            if (Broken != 0) return new SolveResult { Status = SolveStatus.Unsolvable, Detail = "the open holes' classes do not hold" };
             edgeStart.Add(edges.Count);
             return Complete(firstWin);
         }
@@ -242,32 +272,61 @@ public static class LevelSolver
         {
             var from = positions[id];
             var fromKey = keys[id];
-            foreach (var (move, prepared, modelledKey) in moves)
+            foreach (var (move, prepared, modelledKey, modelledClass) in moves)
             {
                 var next = prepared is null ? outcomes.ItemAfter(from, fromKey, move) : outcomes.Resolve(from, fromKey, move.Screw, move.Hole, prepared);
                 if (next is null) continue;
-                var key = modelledKey is { } k && ReferenceEquals(next, prepared?.Next) ? k : next.Key(world.Holes.Count);
-                if (!ids.TryGetValue(key, out int to))
+                bool modelled = ReferenceEquals(next, prepared?.Next);
+                var key = modelledKey is { } k && modelled ? k : next.Key(world.Holes.Count);
+                var cls = pool.Pool == 0 ? new ExpansionWorkers.ClassKey(key, 0, 0)
+                    : modelledClass is { } c && modelled ? c : ClassOf(next);
+                // The classes are then wrong, but the search goes on to find every such hole for the next run.
+                Broken |= open[id] & ~cls.Open;
+                if (!ids.TryGetValue(cls.Key, out int to))
                 {
-                    to = Add(next, id, move, depth[id] + 1, key);
+                    to = Add(next, id, move, depth[id] + 1, key, cls);
                     if (won[to] && firstWin < 0) firstWin = to;
+                }
+                if (won[to] && pool.Pool != 0)
+                {
+                    // The screws pooled before the win may have been in any open pool holes of the class it came from.
+                    ulong takenThen = pool.Taken(next);
+                    if (!wonFrom.TryGetValue(to, out var families)) wonFrom[to] = families = new();
+                    families.Add((takenThen & ~open[id], open[id]));
                 }
                 edges.Add(to);
             }
         }
 
-        private int Add(Position position, int from, LevelMove move, int d, PositionKey? known = null)
+        private ExpansionWorkers.ClassKey ClassOf(Position position)
+        {
+            var key = pool.Key(position, out ulong openHoles, out int takenHoles);
+            return new ExpansionWorkers.ClassKey(key, openHoles, takenHoles);
+        }
+
+        private int Add(Position position, int from, LevelMove move, int d, PositionKey? known = null, ExpansionWorkers.ClassKey? cls = null)
         {
             var key = known ?? position.Key(world.Holes.Count);
+            var c = cls ?? (pool.Pool == 0 ? new ExpansionWorkers.ClassKey(key, 0, 0) : ClassOf(position));
             int id = positions.Count;
-            ids[key] = id;
+            ids[c.Key] = id;
             positions.Add(position);
             keys.Add(key);
+            open.Add(c.Open);
+            taken.Add(c.Taken);
             parent.Add(from);
             parentMove.Add(move);
             depth.Add(d);
             won.Add(position.Won());
             return id;
+        }
+
+        /// <summary>How many raw positions class <paramref name="id"/> stands for: every way its pooled screws can sit in its open pool holes (all reachable from each other), or for a won class, the ways the win can leave them.</summary>
+        private long Weight(int id)
+        {
+            if (pool.Pool == 0) return 1;
+            if (!won[id]) return OpenHolePool.Choose(System.Numerics.BitOperations.PopCount(open[id]), taken[id]);
+            return wonFrom.TryGetValue(id, out var families) ? HoleSetUnion.Count(families, pool.Pool, taken[id]) : 1;
         }
 
         private SolveResult Bounded(int firstWin)
@@ -276,14 +335,16 @@ public static class LevelSolver
             {
                 Status = SolveStatus.BoundExceeded,
                 ReachablePositions = positions.Count,
-                MinMoves = firstWin >= 0 ? depth[firstWin] : depth[edgeStart.Count - 1] + 1,
-                MinMovesExact = firstWin >= 0,
+                SearchedClasses = positions.Count,
+                // Where the classes did not hold, a line found is a line, but perhaps not a shortest one, and no bound is known.
+                MinMoves = Broken != 0 ? 0 : firstWin >= 0 ? depth[firstWin] : depth[edgeStart.Count - 1] + 1,
+                MinMovesExact = firstWin >= 0 && Broken == 0,
                 SimulatedMoves = outcomes.Simulated,
                 ModelledMoves = outcomes.Modelled,
             };
             if (firstWin >= 0) TraceLine(firstWin, result.Solution);
             string why = options.Cancel.IsCancellationRequested ? "stopped" : $"more than {options.MaxPositions} positions";
-            string bound = firstWin >= 0 ? $"{depth[firstWin]} moves, found" : $"at least {result.MinMoves} moves";
+            string bound = Broken != 0 ? "not known" : firstWin >= 0 ? $"{depth[firstWin]} moves, found" : $"at least {result.MinMoves} moves";
             return result with { Detail = $"{why} after {positions.Count} positions; minimum {bound}; dead-end share unknown" };
         }
 
@@ -318,10 +379,13 @@ public static class LevelSolver
                     queue.Enqueue(from);
                 }
             }
-            int dead = 0;
-            foreach (var d in toWin)
-                if (d < 0) dead++;
-
+            long dead = 0, total = 0;
+            for (int i = 0; i < n; i++)
+            {
+                long w = Weight(i);
+                total += w;
+                if (toWin[i] < 0) dead += w;
+            }
             // First moves: the start's edges, each a distinct move.
             int winning = 0, minimal = 0, firstMoves = edgeStart[1] - edgeStart[0];
             for (int e = edgeStart[0]; e < edgeStart[1]; e++)
@@ -339,8 +403,9 @@ public static class LevelSolver
                 WinningFirstMoves = winning,
                 MinimalFirstMoves = minimal,
                 FirstMoves = firstMoves,
-                ReachablePositions = n,
-                DeadEndShare = (double)dead / n,
+                ReachablePositions = total,
+                SearchedClasses = n,
+                DeadEndShare = (double)dead / total,
                 SimulatedMoves = outcomes.Simulated,
                 ModelledMoves = outcomes.Modelled,
                 Detail = firstWin >= 0 ? "" : "no reachable position wins",

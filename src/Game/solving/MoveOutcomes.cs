@@ -121,6 +121,16 @@ internal sealed class MoveOutcomes
             if (position.Through[i] == screw) position.Through[i] = Position.None;
     }
 
+    /// <summary>
+    /// Forgets where the physics put the plates of each group and item move, so that a search run again plays each
+    /// out anew, from the first position of its own that needs it, as a single run would.
+    /// </summary>
+    public void ForgetPlayed()
+    {
+        outcomes.Clear();
+        itemOutcomes.Clear();
+    }
+
     /// <summary>From now on this move from this position is always played by the physics.</summary>
     public void ForcePhysics(PositionKey from, int screw, int hole) => forcePhysics.Add((from, screw, hole));
 
@@ -171,8 +181,15 @@ internal sealed class MoveOutcomes
     {
         var next = from.Clone();
         next.ScrewHole[screw] = (byte)pin.Landed;
+        bool held = false;
         for (int i = 0; i < next.Through.Length; i++)
-            if (next.Through[i] == screw) next.Through[i] = Position.None;
+            if (next.Through[i] == screw)
+            {
+                next.Through[i] = Position.None;
+                held = true;
+            }
+        // A screw that held no plate and takes none joins nothing: the plates at rest stay as they are.
+        if (!held && pin.PlateHoles.Length == 0) return new PreparedMove(next, true, []);
         foreach (var i in pin.PlateHoles) next.Through[i] = (byte)screw;
         bool remember = Model(from, next);
         var doubtful = new List<(int[] Plates, PositionKey Key)>(groups.Count);

@@ -125,20 +125,25 @@ internal sealed class Position
             if (h != None) bytes[h >> 3] |= (byte)(1 << (h & 7));
         for (int i = 0; i < Through.Length; i++)
             bytes[holeBytes + i] = Through[i] == None ? None : ScrewHole[Through[i]];
-        var poses = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(holeBytes + Through.Length, plates * 6));
-        for (int p = 0; p < plates; p++)
+        WritePoses(this, MemoryMarshal.Cast<byte, short>(bytes.AsSpan(holeBytes + Through.Length, plates * 6)));
+        return new PositionKey(bytes);
+    }
+
+    /// <summary>Each plate's pose at key precision, three shorts a plate (fallen: x is <see cref="short.MinValue"/>).</summary>
+    public static void WritePoses(Position position, Span<short> poses)
+    {
+        for (int p = 0; p < position.Poses.Length / 3; p++)
         {
-            if (Fallen(p))
+            if (position.Fallen(p))
             {
                 poses[p * 3] = short.MinValue;
                 continue;
             }
-            var pose = Pose(p);
+            var pose = position.Pose(p);
             poses[p * 3] = Round(pose.X * 100f);
             poses[p * 3 + 1] = Round(pose.Y * 100f);
             poses[p * 3 + 2] = Round(PlatePose.Normalize(pose.Degrees) * 10f);
         }
-        return new PositionKey(bytes);
     }
 
     private static short Round(float v) => (short)Math.Clamp(MathF.Round(v), short.MinValue + 1, short.MaxValue);

@@ -546,7 +546,7 @@ public sealed class PositionAdvisor : IDisposable
             if (found.Status is SolveStatus.Solved or SolveStatus.Unsolvable)
             {
                 line = scan.Line;
-                nodes = deep.Nodes + found.ReachablePositions;
+                nodes = deep.Nodes + (int)found.ReachablePositions;
                 return found.Status == SolveStatus.Solved ? DeepeningEnd.Found : DeepeningEnd.NoWin;
             }
             while (Deeper(end, deep, outcomes, stop))

@@ -46,6 +46,13 @@ public sealed record SolveOptions
     /// </summary>
     public ItemStock? Items { get; init; }
 
+    /// <summary>
+    /// Positions that differ only in which open holes hold the screws that pin nothing are searched as one
+    /// class (where no plate ever comes over those holes again), and counted as the raw positions they stand for.
+    /// Off: every position on its own (the same figures, more slowly).
+    /// </summary>
+    public bool OpenHoleClasses { get; init; } = true;
+
     /// <summary>Called now and then with the positions seen so far and the depth reached.</summary>
     public Action<SolveProgress>? Progress { get; init; }
 
@@ -117,7 +124,13 @@ public sealed record SolveResult
     public int FirstMoves { get; init; }
 
     /// <summary>Distinct positions reachable from the start, the start and won positions included.</summary>
-    public int ReachablePositions { get; init; }
+    public long ReachablePositions { get; init; }
+
+    /// <summary>
+    /// Classes the search kept apart (positions that differ only in which open holes hold screws that pin nothing
+    /// are one class); at most <see cref="ReachablePositions"/>.
+    /// </summary>
+    public int SearchedClasses { get; init; }
 
     /// <summary>Share of the reachable positions from which no win can be reached any more (0 to 1).</summary>
     public double DeadEndShare { get; init; }

@@ -17,7 +17,7 @@ public sealed class SolvedFigures
 
     public int firstMoves { get; set; }
 
-    public int positions { get; set; }
+    public long positions { get; set; }
 
     /// <summary>Share of dead ends, or -1 when the search stopped at its bound before it could tell.</summary>
     public double deadEndShare { get; set; } = -1;

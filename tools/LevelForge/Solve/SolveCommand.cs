@@ -23,6 +23,11 @@ public static class SolveCommand
             else if (args[0] == "--record") record = true;
             else if (args[0] == "--quiet") quiet = true;
             else if (args[0] == "--worker") worker = quiet = true;
+            else if (args[0] == "--every-position")
+            {
+                options = options with { OpenHoleClasses = false };
+                passOn.Add("--every-position");
+            }
             else if (Number(args, "--max-positions") is { } max)
             {
                 options = options with { MaxPositions = max };
