@@ -9,16 +9,65 @@ namespace Zarvek.Solving;
 /// </summary>
 internal static class HoleSetUnion
 {
-    /// <summary>The sets of <paramref name="size"/> holes within <paramref name="holes"/> that lie in some family.</summary>
-    public static long Count(IReadOnlyCollection<(ulong Fixed, ulong Free)> families, ulong holes, int size)
+    /// <summary>Sets listed one by one at most, when the families are few enough.</summary>
+    private const long MostListed = 1 << 20;
+
+    /// <summary>Splits at most, before the count is given up.</summary>
+    private const int MostSplits = 1 << 18;
+
+    /// <summary>
+    /// The sets of <paramref name="size"/> holes within <paramref name="holes"/> that lie in some family; null when
+    /// that would take too long to count.
+    /// </summary>
+    public static long? Count(IReadOnlyCollection<(ulong Fixed, ulong Free)> families, ulong holes, int size, long mostListed = MostListed)
     {
         var list = new List<(ulong Fixed, ulong Free)>(families.Count);
-        foreach (var (f, u) in families) list.Add((f & holes, u & holes & ~f));
-        return Count(list, holes, size, new Dictionary<string, long>());
+        long listed = 0;
+        foreach (var (f, u) in families)
+        {
+            list.Add((f & holes, u & holes & ~f));
+            int free = BitOperations.PopCount(u & holes & ~f);
+            listed += free >= 63 ? long.MaxValue / 2 : OpenHolePool.Choose(free, size - BitOperations.PopCount(f & holes));
+        }
+        if (listed <= mostListed) return List(list, size);
+        int splits = 0;
+        long count = Count(list, holes, size, new Dictionary<string, long>(), ref splits);
+        return splits > MostSplits ? null : count;
     }
 
-    private static long Count(List<(ulong Fixed, ulong Free)> families, ulong holes, int size, Dictionary<string, long> memo)
+    /// <summary>Every set of every family, each once.</summary>
+    private static long List(List<(ulong Fixed, ulong Free)> families, int size)
     {
+        var sets = new HashSet<ulong>();
+        foreach (var (f, u) in families)
+        {
+            int pick = size - BitOperations.PopCount(f);
+            int free = BitOperations.PopCount(u);
+            if (pick < 0 || pick > free) continue;
+            // Each pick of the free holes, as the low bits of a number with that many ones (in increasing order).
+            for (ulong choice = pick == 0 ? 0 : (1UL << pick) - 1; ; )
+            {
+                ulong set = f, bits = choice, rest = u;
+                while (rest != 0)
+                {
+                    ulong low = rest & (ulong)-(long)rest;
+                    if ((bits & 1) != 0) set |= low;
+                    bits >>= 1;
+                    rest &= rest - 1;
+                }
+                sets.Add(set);
+                if (pick == 0 || pick == free) break;
+                ulong c = choice & (ulong)-(long)choice, r = choice + c;
+                choice = (((r ^ choice) >> 2) / c) | r;
+                if (choice >> free != 0) break;
+            }
+        }
+        return sets.Count;
+    }
+
+    private static long Count(List<(ulong Fixed, ulong Free)> families, ulong holes, int size, Dictionary<string, long> memo, ref int splits)
+    {
+        if (++splits > MostSplits) return 0;
         var live = new List<(ulong Fixed, ulong Free)>(families.Count);
         foreach (var (f, u) in families)
         {
@@ -58,7 +107,7 @@ internal static class HoleSetUnion
             if (((f | u) & pick) != 0) taking.Add((f & ~pick, u & ~pick));
             if ((f & pick) == 0) leaving.Add((f, u & ~pick));
         }
-        long count = Count(taking, holes & ~pick, size - 1, memo) + Count(leaving, holes & ~pick, size, memo);
+        long count = Count(taking, holes & ~pick, size - 1, memo, ref splits) + Count(leaving, holes & ~pick, size, memo, ref splits);
         memo[memoKey] = count;
         return count;
     }

@@ -215,6 +215,9 @@ public static class LevelSolver
         /// </summary>
         public ulong Broken { get; private set; }
 
+        // Positions seen so far, each class as the positions it stands for (won ones as one until the end).
+        private long seen;
+
         /// <summary>The minimal solution found, each move with the position it leads to.</summary>
         public List<(LevelMove Move, Position After)> Line { get; } = new();
 
@@ -245,7 +248,7 @@ public static class LevelSolver
                 {
                     edgeStart.Add(edges.Count);
                     if (won[i]) continue;
-                    if (options.Cancel.IsCancellationRequested || positions.Count > options.MaxPositions)
+                    if (options.Cancel.IsCancellationRequested || seen > options.MaxPositions)
                     {
                         bounded = true;
                         break;
@@ -309,6 +312,8 @@ public static class LevelSolver
             var key = known ?? position.Key(world.Holes.Count);
             var c = cls ?? (pool.Pool == 0 ? new ExpansionWorkers.ClassKey(key, 0, 0) : ClassOf(position));
             int id = positions.Count;
+            // The bound counts positions, not classes, so a search costs no more than it did one position at a time.
+            seen += position.Won() ? 1 : OpenHolePool.Choose(System.Numerics.BitOperations.PopCount(c.Open), c.Taken);
             ids[c.Key] = id;
             positions.Add(position);
             keys.Add(key);
@@ -322,7 +327,8 @@ public static class LevelSolver
         }
 
         /// <summary>How many raw positions class <paramref name="id"/> stands for: every way its pooled screws can sit in its open pool holes (all reachable from each other), or for a won class, the ways the win can leave them.</summary>
-        private long Weight(int id)
+        /// Null when that would take too long to count.
+        private long? Weight(int id)
         {
             if (pool.Pool == 0) return 1;
             if (!won[id]) return OpenHolePool.Choose(System.Numerics.BitOperations.PopCount(open[id]), taken[id]);
@@ -334,7 +340,7 @@ public static class LevelSolver
             var result = new SolveResult
             {
                 Status = SolveStatus.BoundExceeded,
-                ReachablePositions = positions.Count,
+                ReachablePositions = seen,
                 SearchedClasses = positions.Count,
                 // Where the classes did not hold, a line found is a line, but perhaps not a shortest one, and no bound is known.
                 MinMoves = Broken != 0 ? 0 : firstWin >= 0 ? depth[firstWin] : depth[edgeStart.Count - 1] + 1,
@@ -345,7 +351,7 @@ public static class LevelSolver
             if (firstWin >= 0) TraceLine(firstWin, result.Solution);
             string why = options.Cancel.IsCancellationRequested ? "stopped" : $"more than {options.MaxPositions} positions";
             string bound = Broken != 0 ? "not known" : firstWin >= 0 ? $"{depth[firstWin]} moves, found" : $"at least {result.MinMoves} moves";
-            return result with { Detail = $"{why} after {positions.Count} positions; minimum {bound}; dead-end share unknown" };
+            return result with { Detail = $"{why} after {seen} positions; minimum {bound}; dead-end share unknown" };
         }
 
         private SolveResult Complete(int firstWin)
@@ -382,7 +388,12 @@ public static class LevelSolver
             long dead = 0, total = 0;
             for (int i = 0; i < n; i++)
             {
-                long w = Weight(i);
+                if (Weight(i) is not { } w)
+                {
+                    // Too many ways to have won to count them: every position on its own, then.
+                    Broken = pool.Pool;
+                    return new SolveResult { Status = SolveStatus.Unsolvable, Detail = "the won positions are too many ways apart to count" };
+                }
                 total += w;
                 if (toWin[i] < 0) dead += w;
             }

@@ -79,7 +79,9 @@ public class HoleSetUnionTests
                     }
             }
 
-            Assert.Equal(expected, Zarvek.Solving.HoleSetUnion.Count(list, all, size));
+            // Listed set by set, and split hole by hole.
+            Assert.Equal(expected, Zarvek.Solving.HoleSetUnion.Count(list, all, size)!.Value);
+            Assert.Equal(expected, Zarvek.Solving.HoleSetUnion.Count(list, all, size, mostListed: 0)!.Value);
         }
     }
 }
