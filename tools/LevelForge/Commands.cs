@@ -2,7 +2,7 @@ using LevelForge.Generation;
 
 namespace LevelForge;
 
-/// <summary>The content commands: generate, report.</summary>
+/// <summary>The content commands: generate, pins, report.</summary>
 public static class Commands
 {
     public static bool TryRun(string[] args, TextWriter output, TextWriter errors, out int code)
@@ -12,6 +12,9 @@ public static class Commands
         {
             case "generate":
                 code = GenerateCommand.Run(args, output, errors);
+                return true;
+            case "pins":
+                code = PinsCommand.Run(args, output, errors);
                 return true;
             case "report":
                 code = Report.ReportCommand.Run(args, output, errors);

@@ -41,6 +41,9 @@ public static class LevelVerifier
         try
         {
             using var stage = LevelStage.Open(template);
+            // The stage plays every template as the first catalogue level, whose clock (60 s) a long hard
+            // line outlasts at the verifier's pace: a hard level gets the hard series' clock.
+            if (IsHard(templateFile) && Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.LevelTime = Zarvek.GameManager.HardLevelTime;
             return Play(stage.Host, trace);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -48,6 +51,10 @@ public static class LevelVerifier
             return Verdict.Fail($"could not be staged: {ex.Message}", 0);
         }
     }
+
+    /// <summary>A file of the hard series' folder (a level or a candidate for one).</summary>
+    private static bool IsHard(string templateFile) =>
+        Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(templateFile))) == Generation.SlotPlan.Folder(Generation.Series.Hard);
 
     /// <summary>Plays the solution of the level that is live in <paramref name="host"/>'s puzzle scene.</summary>
     public static Verdict Play(HeadlessHost host, TextWriter? trace = null)

@@ -15,7 +15,7 @@ namespace LevelForge.Generation;
 public static class GenerateCommand
 {
     public const string Usage =
-        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--dump DIR]";
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--still] [--renote] [--dump DIR]";
 
     /// <summary>Where each slot's progress and figures are kept between runs.</summary>
     public static string DefaultProgress => Path.Combine(Path.GetTempPath(), "levelforge-progress");
@@ -33,6 +33,8 @@ public static class GenerateCommand
         public bool Recolour;
         public bool Measure;
         public bool Bombs;
+        public bool Still;
+        public bool Renote;
         public string? Dump;
     }
 
@@ -47,6 +49,7 @@ public static class GenerateCommand
         if (o.Fresh && Directory.Exists(o.Progress))
             foreach (var f in Directory.GetFiles(o.Progress, o.Series + "-*.json")) File.Delete(f);
         if (o.Recolour) return Recolour(o, output);
+        if (o.Renote) return Renote(o, output);
         return o.Worker ? Work(o, output) : Lead(o, output, errors);
     }
 
@@ -71,6 +74,8 @@ public static class GenerateCommand
                     case "--recolour": o.Recolour = true; break;
                     case "--measure": o.Measure = true; break;
                     case "--bombs": o.Bombs = true; break;
+                    case "--still": o.Still = true; break;
+                    case "--renote": o.Renote = true; break;
                     case "--dump": o.Dump = Value(); break;
                     default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
                 }
@@ -141,6 +146,24 @@ public static class GenerateCommand
         return 0;
     }
 
+    /// <summary>Writes the still boards' notes again from their layout and line (after the wording changed); nothing else in them changes.</summary>
+    private static int Renote(Options o, TextWriter output)
+    {
+        foreach (int slot in o.Slots)
+        {
+            var file = Path.Combine(o.Assets, SlotPlan.Folder(o.Series), $"Level {slot}.json");
+            if (!File.Exists(file)) continue;
+            var template = TemplateWriter.Read(file);
+            if (!template.note.Contains(LevelNotes.StillMark, StringComparison.Ordinal)) continue;
+            var note = LevelNotes.Still(template, template.solution.Count);
+            if (note == template.note) continue;
+            template.note = note;
+            TemplateWriter.Write(template, file);
+            output.WriteLine($"renoted {file}");
+        }
+        return 0;
+    }
+
     /// <summary>A worker: searches its slots in turn and reports each step as one line for the lead.</summary>
     private static int Work(Options o, TextWriter output)
     {
@@ -153,7 +176,7 @@ public static class GenerateCommand
                 output.Flush();
                 continue;
             }
-            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs, DumpFolder = o.Dump };
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs, Still = o.Still, DumpFolder = o.Dump };
             search.Load();
             while (!search.Progress.kept && search.Progress.attempts < o.Attempts)
             {
@@ -289,6 +312,7 @@ public static class GenerateCommand
             start.ArgumentList.Add(a);
         if (o.Measure) start.ArgumentList.Add("--measure");
         if (o.Bombs) start.ArgumentList.Add("--bombs");
+        if (o.Still) start.ArgumentList.Add("--still");
         if (o.Dump is not null)
         {
             start.ArgumentList.Add("--dump");

@@ -10,6 +10,30 @@ public static class LevelNotes
         ("triangle", "triangles"), ("L", "L plates"), ("T", "T plates"), ("wheel", "wheels"), ("disc", "discs"), ("polygon", "polygons"),
     ];
 
+    /// <summary>Words every still board's note carries.</summary>
+    public const string StillMark = "hang still on any of their screws";
+
+    /// <summary>The note of a still board: how many bars, how few holes are free, and what the shared holes ask.</summary>
+    public static string Still(LevelTemplate t, int minMoves)
+    {
+        int layers = t.plates.Select(p => p.layer).Distinct().Count();
+        // Free at the start: holes with no screw that no plate covers without a hole of its own.
+        int free = t.holes.Count - t.screws.Count;
+        if (PinGraph.Of(t) is { } graph)
+        {
+            ulong blocked = 0;
+            foreach (var b in graph.Blocks) blocked |= b;
+            free = System.Numerics.BitOperations.PopCount(~(graph.Screws | blocked) & (graph.Holes == 64 ? ulong.MaxValue : (1UL << graph.Holes) - 1));
+        }
+        int shared = t.screws.Count(s => s.through.Count > 1);
+        int parked = minMoves - t.screws.Count;
+        string ask = parked > 0
+            ? $"{Count(parked, "screw")} must park and move again"
+            : "every screw moves once, in the order the free holes allow";
+        return $"{Count(t.plates.Count, "bar")} on {Count(layers, "layer")} that {StillMark}; {Count(shared, "screw")} hold two bars or more, " +
+            $"{Count(free, "hole")} are free, and {ask} ({minMoves} moves).";
+    }
+
     public static string Write(LevelTemplate t, CandidateParameters p, int minMoves)
     {
         int layers = t.plates.Select(p => p.layer).Distinct().Count();

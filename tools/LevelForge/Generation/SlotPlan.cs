@@ -62,6 +62,8 @@ public static class SlotPlan
         int least = centre - tolerance;
         // The curve's last spike reaches 30 moves at least.
         if (series == Series.Catalogue && slot == LastCatalogueSlot) least = Math.Max(least, 30);
+        // The hard series ends at 45 moves at least.
+        if (series == Series.Hard && slot == LastHardSlot) least = Math.Max(least, 45);
         // Later hard levels punish a careless move more: the floor on dead ends rises from 5 % to 40 %.
         double deadEnds = series == Series.Hard ? 0.05 + 0.35 * (slot - FirstHardSlot) / (LastHardSlot - FirstHardSlot) : 0;
         return new TargetBand(least, Math.Max(least, centre + tolerance), deadEnds);

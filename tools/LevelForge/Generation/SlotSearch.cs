@@ -42,6 +42,9 @@ public sealed class SlotSearch
     /// <summary>Only candidates that carry a bomb; the solver, not the one-move-a-screw count, proves their minimum.</summary>
     public bool RequireBomb { get; init; }
 
+    /// <summary>Candidates are still boards (<see cref="StillBoardSearch"/>) climbed to the slot's band by the pin rule alone, then proved by the solver.</summary>
+    public bool Still { get; init; }
+
     /// <summary>Where every candidate that passes the lint is written instead of judged, for a look at what the parameters give; null: judge them.</summary>
     public string? DumpFolder { get; init; }
 
@@ -94,6 +97,7 @@ public sealed class SlotSearch
     {
         moves = 0;
         Refused = "";
+        if (Still) return TryStill(seed, out moves);
         var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
         if (RequireBomb) parameters = parameters with { Bombs = 1 };
         var template = BoardGenerator.Generate(parameters);
@@ -142,6 +146,40 @@ public sealed class SlotSearch
         template.note = LevelNotes.Write(template, parameters, metrics.MinMoves);
         template.solution = metrics.Solution.Select(m => m.ToString()).ToList();
         template.metrics = metrics.Recorded;
+        return Keep(template, metrics, sample, out moves);
+    }
+
+    /// <summary>
+    /// A still board climbed until the pin rule gives it the slot's moves, then measured by the solver through
+    /// the game's physics, linted and won by its line in the real game before it is kept.
+    /// </summary>
+    private bool TryStill(int seed, out int moves)
+    {
+        moves = 0;
+        var band = SlotPlan.Band(series, slot);
+        var search = new StillBoardSearch(seed) { Enough = Math.Max(band.MinMoves, (int)Math.Round(SlotPlan.TargetMoves(series, slot))), MaxScrews = band.MaxMoves, Steps = 8000 };
+        var found = search.Climb();
+        if (found is null) return Refuse("no board");
+        var template = found.Template;
+        if (!band.Holds(found.Measure.MinMoves, double.NaN)) return Refuse($"{found.Measure.MinMoves} moves by the pin rule");
+        if (LevelLint.Check(template).Count > 0) return Refuse("lint");
+        var metrics = LevelJudge.Solve(template);
+        if (metrics is null || !metrics.Solved) return Refuse("not proved");
+        if (metrics.MinMoves != found.Measure.MinMoves) return Refuse($"the solver finds {metrics.MinMoves} moves, the pin rule {found.Measure.MinMoves}");
+        if (!band.Holds(metrics.MinMoves, double.NaN)) return Refuse($"{metrics.MinMoves} moves");
+        // No dead-end floor: where no plate swings, a move that drops nothing can be played back and a plate
+        // that falls only frees holes, so every position the pin rule reaches can still be won.
+        template.name = $"Level {slot}";
+        template.note = LevelNotes.Still(template, metrics.MinMoves);
+        template.solution = metrics.Solution.Select(m => m.ToString()).ToList();
+        template.metrics = metrics.Recorded;
+        return Keep(template, metrics, null, out moves);
+    }
+
+    /// <summary>Writes the level once its recorded line wins through the real game; false (and nothing written) otherwise.</summary>
+    private bool Keep(LevelTemplate template, CandidateMeasure metrics, DeadEndSampler.Sample? sample, out int moves)
+    {
+        moves = 0;
         Directory.CreateDirectory(Path.GetDirectoryName(levelFile)!);
         var candidate = levelFile + ".candidate.json";
         TemplateWriter.Write(template, candidate);
