@@ -15,10 +15,10 @@ public class AdvisorPlayoutTests
     [InlineData("ScrewNewLevelPrefab", 85, 10, false)]
     [InlineData("ScrewNewLevelPrefab", 85, 10, true)]
     [InlineData("ScrewNewLevelPrefab", 22, 2, true)]
-    [InlineData("HardLevels", 39, 8, false)]
-    [InlineData("HardLevels", 39, 8, true)]
+    [InlineData("HardLevels", 28, 8, false)]
+    [InlineData("HardLevels", 28, 8, true)]
     // Leaves a plate swinging free on one screw: the advisor ends that swing itself, play only a minute on.
-    [InlineData("HardLevels", 37, 5, true)]
+    [InlineData("HardLevels", 29, 5, true)]
     public void Every_step_of_the_advisors_playout_and_where_it_comes_to_rest_are_plays_bit_for_bit(string folder, int number, int movesIn, bool foresee)
     {
         var template = Parse(folder, number);
@@ -75,7 +75,7 @@ public class AdvisorPlayoutTests
                 Assert.True(Same(live, played[step].Plates[plate.levelIndex]), $"step {step}, plate {plate.levelIndex}: play {live}, advisor {played[step].Plates[plate.levelIndex]}");
             }
         }
-        Assert.Equal(number == 37, swingEnded);
+        Assert.Equal(number == 29, swingEnded);
         if (swingEnded) return;
         var inPlay = BoardSnapshot.Read(game.Board, template, out _)!.Position;
         Assert.Equal(inPlay.ScrewHole, rest.ScrewHole);

@@ -109,8 +109,8 @@ public class HintAdviceTests
     // says one move fewer, or that the level is won. Where the physics cannot tell, Unknown ends the walk;
     // a hint refused while a plate still swings over its hole ends it too.
     [Theory]
-    [InlineData(true, 37, 28, 1)]
-    [InlineData(true, 33, 28, 0)]
+    [InlineData(true, 29, 28, 1)]
+    [InlineData(true, 27, 28, 0)]
     [InlineData(false, 85, 18, 1)]
     public void Hints_followed_in_play_count_down_one_move_at_a_time(bool hard, int level, int movesIn, int offMoves)
     {

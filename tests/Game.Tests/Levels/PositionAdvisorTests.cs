@@ -67,7 +67,7 @@ public class PositionAdvisorTests
     [InlineData("ScrewNewLevelPrefab", 14, 1, true)]
     // The largest levels, from along the line (its length is the proved minimum) and off it.
     [InlineData("ScrewNewLevelPrefab", 85, 10, true)]
-    [InlineData("HardLevels", 39, 5, false)]
+    [InlineData("HardLevels", 28, 5, false)]
     public void Every_advised_move_leaves_a_shortest_win_one_move_shorter(string folder, int number, int recorded, bool off)
     {
         var text = ShippedText(folder, number);

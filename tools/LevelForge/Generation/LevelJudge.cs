@@ -44,9 +44,9 @@ public static class LevelJudge
     }
 
     /// <summary>The solver's measure: "solved" once the minimum is proved and its line replayed through the physics.</summary>
-    public static CandidateMeasure? Solve(LevelTemplate template)
+    public static CandidateMeasure? Solve(LevelTemplate template, int bound = SolverBound)
     {
-        var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = SolverBound });
+        var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = bound });
         bool full = r.Status == SolveStatus.Solved;
         bool proved = (full || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact)) && r.Confirmed && r.Solution.Count == r.MinMoves;
         if (!proved) return null;
@@ -66,6 +66,9 @@ public static class LevelJudge
 
     /// <summary>Positions the generator lets the solver visit for one candidate.</summary>
     public const int SolverBound = 60_000;
+
+    /// <summary>The bound CI's solver check gives each level: a kept level has to prove its minimum within it.</summary>
+    public const int CheckBound = 50_000;
 
     /// <summary>The figures of a shipped level: its recorded solution as the best line known.</summary>
     public static CandidateMeasure Report(LevelTemplate template)

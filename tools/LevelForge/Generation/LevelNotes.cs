@@ -30,8 +30,8 @@ public static class LevelNotes
         string ask = parked > 0
             ? $"{Count(parked, "screw")} must park and move again"
             : "every screw moves once, in the order the free holes allow";
-        return $"{Count(t.plates.Count, "bar")} on {Count(layers, "layer")} that {StillMark}; {Count(shared, "screw")} hold two bars or more, " +
-            $"{Count(free, "hole")} are free, and {ask} ({minMoves} moves).";
+        return $"{Count(t.plates.Count, "bar")} on {Count(layers, "layer")} that {StillMark}; {Count(shared, "screw")} {(shared == 1 ? "holds" : "hold")} two bars or more, " +
+            $"{Count(free, "hole")} {(free == 1 ? "is" : "are")} free, and {ask} ({minMoves} moves).";
     }
 
     public static string Write(LevelTemplate t, CandidateParameters p, int minMoves)

@@ -163,7 +163,7 @@ public sealed class SlotSearch
         var template = found.Template;
         if (!band.Holds(found.Measure.MinMoves, double.NaN)) return Refuse($"{found.Measure.MinMoves} moves by the pin rule");
         if (LevelLint.Check(template).Count > 0) return Refuse("lint");
-        var metrics = LevelJudge.Solve(template);
+        var metrics = LevelJudge.Solve(template, LevelJudge.CheckBound);
         if (metrics is null || !metrics.Solved) return Refuse("not proved");
         if (metrics.MinMoves != found.Measure.MinMoves) return Refuse($"the solver finds {metrics.MinMoves} moves, the pin rule {found.Measure.MinMoves}");
         if (!band.Holds(metrics.MinMoves, double.NaN)) return Refuse($"{metrics.MinMoves} moves");
