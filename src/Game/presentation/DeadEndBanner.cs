@@ -9,9 +9,9 @@ public sealed class DeadEndBanner : Component
 {
     /// <summary>
     /// What it says. Screw moves and the items the player holds are searched; a power-up, or items bought later,
-    /// may still clear the board, so it claims no more than that.
+    /// may still clear the board, so it claims no more than that. Two lines, so it fits beside the banner's buttons.
     /// </summary>
-    public const string Message = "Your screws and items can no longer win";
+    public const string Message = "Your screws and items\ncan no longer win";
 
     /// <summary>The banner itself, shown and hidden.</summary>
     public SceneObject? banner;
