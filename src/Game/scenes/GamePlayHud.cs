@@ -108,7 +108,9 @@ public static class GamePlayHud
         PanelButton(row.Transform, "UnScrewButton", "UNSCREW", panels.UnScrew);
         PanelButton(row.Transform, "BombButton", "BOMB", panels.Bomb);
         // More time opens the game manager's own panel and asks for its video at once.
-        PowerUp(row.Transform, "MoreTimeButton", "+TIME").OnClick.AddListener(powerUps.GrantTimeOnRewarded);
+        var moreTime = PowerUp(row.Transform, "MoreTimeButton", "+TIME");
+        moreTime.OnClick.AddListener(powerUps.GrantTimeOnRewarded);
+        row.AddComponent<ShownWithTimer>().target = moreTime.SceneObject;
         PanelButton(row.Transform, "ReloadButton", "RELOAD", panels.Reload);
         return row;
     }

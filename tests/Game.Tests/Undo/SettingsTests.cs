@@ -17,6 +17,9 @@ public class SettingsTests
         Assert.False(manager.getMoreTimePanel!.ActiveSelf);
         Assert.False(timerBox.ActiveSelf);
         Assert.True(manager.LevelTime >= start - 2, $"the clock stood ({manager.LevelTime} of {start})");
+        // More time buys nothing without a clock: the power-up is not offered.
+        var moreTime = game.Game.Find("MoreTimeButton");
+        Assert.False(moreTime.ActiveSelf);
 
         // Switched on again from the pause panel's settings, the countdown shows and runs from where it stood.
         manager.ChangeGameState(TypeManager.GameState.Pause);
@@ -33,6 +36,7 @@ public class SettingsTests
         float resumed = manager.LevelTime;
         game.Host.Step(60 * 3);
         Assert.True(timerBox.ActiveSelf);
+        Assert.True(moreTime.ActiveSelf);
         Assert.True(manager.LevelTime < resumed);
     }
 
