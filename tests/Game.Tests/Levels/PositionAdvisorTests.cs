@@ -114,7 +114,7 @@ public class PositionAdvisorTests
     [Theory]
     [InlineData("ScrewNewLevelPrefab", 22, 0, 2, 12)]
     [InlineData("ScrewNewLevelPrefab", 85, 10, 3, 3)]
-    [InlineData("HardLevels", 39, 12, 5, 3)]
+    [InlineData("HardLevels", 29, 12, 5, 3)]
     public void Playout_workers_change_no_answer(string folder, int number, int recorded, int seed, int steps)
     {
         var text = ShippedText(folder, number);
