@@ -45,6 +45,8 @@ public sealed class ScrewBoard : Component
     // drop check's countdown go on as if it had counted every frame meanwhile.
     private int lastFrame;
     private double lastSeconds;
+    // The holes saw a press and not yet its release.
+    private bool pressOpen;
     private Action? wake;
     private readonly HolePressList pressList = new();
 
@@ -86,8 +88,21 @@ public sealed class ScrewBoard : Component
         var input = Engine.Input;
         bool down = input.GetPointerDown(), up = input.GetPointerUp();
         if (!down && !up) return;
+        // A press with no release since the last one: the pointer came up while the game took no input (a
+        // full-screen video). The holes are told of that release first, or each would wait for it and let this tap pass.
+        if (down && pressOpen)
+        {
+            var release = new PressHitTest(input.PointerPosition, false, true, Time.FrameCount, Log);
+            PassPress(ref release);
+        }
+        pressOpen = (pressOpen || down) && !up;
         // What every hole asks of the frame is read once: a large board has a thousand holes.
         var press = new PressHitTest(input.PointerPosition, down && !Engine.Ui.PointerOverUiThisFrame, up, Time.FrameCount, Log);
+        PassPress(ref press);
+    }
+
+    private void PassPress(ref PressHitTest press)
+    {
         try
         {
             if (!pressList.IsCurrent(Engine.Lifecycle.HierarchyVersion, boardScrewHoles, adScrewHoles))

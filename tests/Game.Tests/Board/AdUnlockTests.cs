@@ -107,13 +107,13 @@ public class AdUnlockTests
         Assert.Equal(active + 1, tap.Count);
         Assert.Equal("Target layer 'Hole' clicked!", tap[tappedAt + 1]);
 
-        // The pointer came up under the video, which the holes never saw: each waits for a release before its next line.
+        // The pointer came up under the video, which the holes never saw: the first tap after it still reaches every hole.
         Game.Tests.Ads.AdsTestGame.CloseOverlay(game.Host);
         int afterVideo = OuterAreaLines();
         game.TapHole(PinFixture.FreeHole);
-        Assert.Equal(afterVideo, OuterAreaLines());
-        game.TapHole(PinFixture.FreeHole);
         Assert.Equal(afterVideo + active, OuterAreaLines());
+        game.TapHole(PinFixture.FreeHole);
+        Assert.Equal(afterVideo + 2 * active, OuterAreaLines());
     }
 
     /// <summary>A change to the holes between two taps is seen by the second tap, whatever the first one kept of them.</summary>
