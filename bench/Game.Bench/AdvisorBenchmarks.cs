@@ -35,10 +35,6 @@ public class AdvisorBenchmarks
     [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay, Question.AtStart)]
     public Question Asked { get; set; }
 
-    /// <summary>Worlds playing the search's moves out beside the advisor's own (0: it plays each itself).</summary>
-    [Params(0, 4)]
-    public int Workers { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -87,7 +83,7 @@ public class AdvisorBenchmarks
     [IterationSetup]
     public void OpenAdvisor()
     {
-        advisor = PositionAdvisor.Open(template, host.Engine.Log, null, Workers)!;
+        advisor = PositionAdvisor.Open(template, host.Engine.Log)!;
         if (Asked == Question.AtStart)
         {
             // Play asks once the loaded board has stayed still: that long after the advisor opens at the soonest.

@@ -242,10 +242,6 @@ internal sealed class DepthSearch
         // Moves that free a screw for good first: along a shortest line every move does. Stable, so the
         // order (and the line found) depends on nothing but the position.
         if (bounded) StableSortByBound(moves);
-        // The physics of the moves after the first can be played meanwhile, on other worlds.
-        if (outcomes.Playouts is not null)
-            for (int i = 1; i < moves.Count; i++)
-                if (moves[i].After is null) outcomes.Foresee(at, key, moves[i].Screw, moves[i].Pin);
         for (int i = 0; i < moves.Count; i++)
         {
             var (childBound, screw, pin, item, after) = moves[i];

@@ -213,8 +213,7 @@ internal sealed class MoveOutcomes
             return next;
         }
         Simulated++;
-        if (Playouts is null || !Playouts.TryTake(fromKey, screw, hole, out var played))
-            played = world.Simulate(from, screw, hole, settleSeconds);
+        var played = world.Simulate(from, screw, hole, settleSeconds);
         if (played is null)
         {
             Unsettled ??= $"screw {screw} -> hole {hole}: plates still moving after {settleSeconds:0.#} s";
@@ -223,29 +222,6 @@ internal sealed class MoveOutcomes
         SnapTo(played, next);
         if (remember) Keep(played, move.Groups);
         return played;
-    }
-
-    /// <summary>Workers that play moves out ahead of the search, or null: the search plays each itself.</summary>
-    public PlayoutWorkers? Playouts { get; set; }
-
-    /// <summary>
-    /// Offers the move to <see cref="Playouts"/> when deciding it would take the physics as things stand: the
-    /// search may try it soon. Deciding it stays with <see cref="Resolve"/>, in the search's order.
-    /// </summary>
-    public void Foresee(Position from, PositionKey fromKey, int screw, MovePin pin)
-    {
-        if (Playouts is null || decided.ContainsKey((fromKey, screw, pin.Target))) return;
-        var move = Prepare(from, screw, pin);
-        bool remember = move.Remember && !forcePhysics.Contains((fromKey, screw, pin.Target));
-        if (remember && (move.Groups.Count == 0 || Known(move.Groups))) return;
-        Playouts.Offer(from, fromKey, screw, pin.Target);
-    }
-
-    private bool Known(List<(int[] Plates, PositionKey Key)> doubtful)
-    {
-        foreach (var (_, key) in doubtful)
-            if (!outcomes.ContainsKey(key)) return false;
-        return true;
     }
 
     /// <summary>Remembers where the physics put each group's plates.</summary>
@@ -263,7 +239,8 @@ internal sealed class MoveOutcomes
     /// <summary>Puts the remembered outcome of every group into <paramref name="next"/>; false when one is not known yet.</summary>
     private bool Recall(Position next, List<(int[] Plates, PositionKey Key)> doubtful)
     {
-        if (!Known(doubtful)) return false;
+        foreach (var (_, key) in doubtful)
+            if (!outcomes.ContainsKey(key)) return false;
         foreach (var (group, key) in doubtful)
         {
             var outcome = outcomes[key];

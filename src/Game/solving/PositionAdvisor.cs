@@ -34,18 +34,15 @@ public sealed class PositionAdvisor : IDisposable
     private readonly Dictionary<PositionKey, (AdviceKind Kind, LevelMove Move, int MovesLeft, Position? After)> known = new();
     private readonly Dictionary<PositionKey, Position> expected = new();
     private readonly ManualResetEventSlim ready = new();
-    private readonly int playoutCount;
-    private volatile PlayoutWorkers? playouts;
     private AdviceRequest? waiting;
     private AdviceRequest? running;
     private bool disposed;
 
-    private PositionAdvisor(LevelTemplate template, Logger log, TimeSpan budget, int playoutCount)
+    private PositionAdvisor(LevelTemplate template, Logger log, TimeSpan budget)
     {
         this.template = template;
         this.log = log;
         this.budget = budget;
-        this.playoutCount = playoutCount;
         thread = new Thread(Serve) { IsBackground = true, Name = "Position advisor" };
         thread.Start();
     }
@@ -55,11 +52,7 @@ public sealed class PositionAdvisor : IDisposable
     /// when it cannot be searched. Its engine is built on its own thread: a template that loads but cannot be
     /// searched there is said in the answers (Unknown) and once in the log.
     /// </summary>
-    public static PositionAdvisor? Open(LevelTemplate template, Logger log, TimeSpan? budget = null) =>
-        Open(template, log, budget, PlayoutWorkers.CountFor(Environment.ProcessorCount));
-
-    /// <summary>As <see cref="Open(LevelTemplate, Logger, TimeSpan?)"/>, with <paramref name="playoutWorkers"/> worlds playing moves out for the search (0: it plays each itself).</summary>
-    internal static PositionAdvisor? Open(LevelTemplate template, Logger log, TimeSpan? budget, int playoutWorkers)
+    public static PositionAdvisor? Open(LevelTemplate template, Logger log, TimeSpan? budget = null)
     {
         string? why = template.plates.Count == 0 ? "it has no plates"
             : template.screws.Count >= Position.None || template.holes.Count >= Position.None ? $"it has {Position.None} screws or holes or more"
@@ -69,7 +62,7 @@ public sealed class PositionAdvisor : IDisposable
             log.Error($"The position advisor cannot search level '{template.name}': {why}.");
             return null;
         }
-        return new PositionAdvisor(template, log, budget ?? DefaultBudget, playoutWorkers);
+        return new PositionAdvisor(template, log, budget ?? DefaultBudget);
     }
 
     /// <summary>An advisor for the level in play (its template read again by its asset path), or null and one error line.</summary>
@@ -167,8 +160,8 @@ public sealed class PositionAdvisor : IDisposable
 
     private static bool SamePlace(Position a, Position b) => Layout(a).Equals(Layout(b)) && MoveOutcomes.Agree(a, b);
 
-    /// <summary>True until the thread and its playout workers have ended and freed their engines.</summary>
-    internal bool Running => thread.IsAlive || playouts is { Running: true };
+    /// <summary>True until the thread has ended and freed its engine.</summary>
+    internal bool Running => thread.IsAlive;
 
     /// <summary>Waits until the engine is staged and the warm-up done, the recorded line played out included (benchmarks and tests time questions apart from that).</summary>
     internal bool WaitReady(TimeSpan timeout) => ready.Wait(timeout);
@@ -218,8 +211,6 @@ public sealed class PositionAdvisor : IDisposable
             Fail($"The position advisor cannot search level '{template.name}': {ex.Message}");
         }
         var outcomes = world is null ? null : new MoveOutcomes(world, SettleSeconds);
-        // Their worlds are staged on their own threads, meanwhile: a search plays its moves itself until they are.
-        if (world is not null && cannot is null && !closing.IsCancellationRequested) playouts = PlayoutWorkers.Start(template, playoutCount, SettleSeconds);
         try
         {
             if (world is not null && outcomes is not null && cannot is null)
@@ -270,7 +261,6 @@ public sealed class PositionAdvisor : IDisposable
         finally
         {
             ready.Set();
-            playouts?.Dispose();
             world?.Dispose();
         }
     }
@@ -457,12 +447,6 @@ public sealed class PositionAdvisor : IDisposable
         stop.CancelAfter(budget);
         // Out of time, the move being played out ends there too.
         world.Stop = stop.Token;
-        var searching = outcomes;
-        if (playouts is not null)
-        {
-            playouts.Begin(stop.Token, world.HoleLocks());
-            searching.Playouts = playouts;
-        }
         try
         {
             Search(request, at, live, world, ref outcomes, stop.Token, budget / ScanShare);
@@ -470,8 +454,6 @@ public sealed class PositionAdvisor : IDisposable
         finally
         {
             world.Stop = default;
-            searching.Playouts = null;
-            playouts?.End();
         }
     }
 

@@ -259,14 +259,6 @@ internal sealed class SolverWorld : IDisposable
         return changed;
     }
 
-    /// <summary>Each board hole's locks as <see cref="ApplyLocks"/> takes them, to give another world of the template the same.</summary>
-    public byte[] HoleLocks()
-    {
-        var locks = new byte[Holes.Count];
-        for (int h = 0; h < Holes.Count; h++) locks[h] = BoardSnapshot.LockBits(Holes[h]);
-        return locks;
-    }
-
     /// <summary>Gives each plate on the board the speeds in <paramref name="motion"/> (<see cref="BoardSnapshot.Motion"/>), after a <see cref="Restore"/>.</summary>
     public void SetMotion(float[] motion)
     {

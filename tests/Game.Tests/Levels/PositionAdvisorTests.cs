@@ -108,40 +108,6 @@ public class PositionAdvisorTests
         return moves;
     }
 
-    // The search's moves played out on several worlds at once: every answer, and how it was found (positions,
-    // moves simulated and modelled), is the one the search gives playing each move itself. Seeded walks off the
-    // recorded line, so that most questions are cold; the walk on 22 ends in a dead end.
-    [Theory]
-    [InlineData("ScrewNewLevelPrefab", 22, 0, 2, 12)]
-    [InlineData("ScrewNewLevelPrefab", 85, 10, 3, 3)]
-    [InlineData("HardLevels", 29, 12, 5, 3)]
-    public void Playout_workers_change_no_answer(string folder, int number, int recorded, int seed, int steps)
-    {
-        var text = ShippedText(folder, number);
-        var template = Parse(text);
-        using var game = PuzzleGame.FromJson(text);
-        game.HoldNoItems();
-        Zarvek.GameManager.Instance.TimerPaused = true;
-        using var alone = PositionAdvisor.Open(template, game.Engine.Log, Generous, 0)!;
-        using var shared = PositionAdvisor.Open(template, game.Engine.Log, Generous, 4)!;
-        Assert.True(alone.WaitReady(Generous) && shared.WaitReady(Generous), "no warm-up within a minute");
-        for (int m = 0; m < recorded; m++) Play(game, template, game.Level.solution[m]);
-        var random = new Random(seed);
-        var kinds = new List<AdviceKind>();
-        for (int step = 0; step < steps; step++)
-        {
-            var a = Answer(alone.Ask(game.Board));
-            var b = Answer(shared.Ask(game.Board));
-            Assert.Equal((a.Kind, a.Move, a.MovesLeft, a.Detail), (b.Kind, b.Move, b.MovesLeft, b.Detail));
-            kinds.Add(a.Kind);
-            if (a.Kind != AdviceKind.NextMove) break;
-            var moves = LegalMoves(game);
-            Play(game, template, moves[random.Next(moves.Count)]);
-        }
-        Assert.DoesNotContain(AdviceKind.Unknown, kinds);
-        if (number == 22) Assert.Contains(AdviceKind.DeadEnd, kinds);
-    }
-
     // Careless moves on the level with dead ends (a seeded walk that walks into one): the advisor says so,
     // and an exhaustive search of every position still reachable finds no win either.
     [Fact]
