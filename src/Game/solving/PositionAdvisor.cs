@@ -202,6 +202,7 @@ public sealed class PositionAdvisor : IDisposable
         try
         {
             world = SolverWorld.Open(template, out var error);
+            if (world is not null) world.EndSwingsByEnergy = true;
             if (world is null) cannot = error;
             if (world is null) Fail($"The position advisor cannot search level '{template.name}': {error}.");
         }

@@ -495,6 +495,13 @@ internal sealed class SolverWorld : IDisposable
     public CancellationToken Stop { get; set; }
 
     /// <summary>
+    /// When set, a swing ends as soon as its energy cannot carry it to a neighbour: quicker, but not always where
+    /// play's plate ends up. Only the advisor sets it, since it checks every hint against the board in play;
+    /// a proof keeps to the swing watched over whole windows.
+    /// </summary>
+    public bool EndSwingsByEnergy { get; set; }
+
+    /// <summary>
     /// Runs the physics until every plate sleeps or has dropped well below the fallen line; false at the
     /// time cap or once <paramref name="cancel"/> is set. A plate swinging on one screw loses its swing slowly (its drag acts on its turning only),
     /// so once its swing (as far as its energy can take it, or as measured over a few seconds) cannot reach any
@@ -526,7 +533,7 @@ internal sealed class SolverWorld : IDisposable
             if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
             MeasureSwings();
             // Where a saw or key waits, a swing may yet set it off as it goes: only the swing watched whole can tell.
-            if (!piecesWaiting && i + StepsPerLook >= least && (i / StepsPerLook) % 2 == 1) EndSwings(byEnergy: true);
+            if (EndSwingsByEnergy && !piecesWaiting && i + StepsPerLook >= least && (i / StepsPerLook) % 2 == 1) EndSwings(byEnergy: true);
             if ((i + StepsPerLook) % perWindow < StepsPerLook)
             {
                 if (i + StepsPerLook >= 2 * perWindow) EndSwings();
