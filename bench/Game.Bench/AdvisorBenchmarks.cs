@@ -29,7 +29,7 @@ public class AdvisorBenchmarks
     private LevelMove last;
     private bool lastPlayed;
 
-    [Params("ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 29", "HardLevels/Level 28")]
+    [Params("ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 40", "HardLevels/Level 29", "HardLevels/Level 28")]
     public string Level { get; set; } = "";
 
     [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay, Question.AtStart)]
