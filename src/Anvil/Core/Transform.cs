@@ -112,6 +112,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// World position and rotation about z, and the world scale, in the drawing plane: the values of
+    /// <see cref="Position"/>, <see cref="Rotation"/> and <see cref="LossyScale"/>, read in one pass up the chain.
+    /// </summary>
+    public void GetPose2D(out Vector2 position, out float rotation, out Vector2 scale)
+    {
+        if (parent is null)
+        {
+            position = new Vector2(localPosition.X, localPosition.Y);
+            rotation = localEulerAngles.Z;
+            scale = new Vector2(localScale.X, localScale.Y);
+            return;
+        }
+        RefreshWorld();
+        position = new Vector2(worldPosition.X, worldPosition.Y);
+        rotation = worldEuler.Z;
+        scale = new Vector2(worldScale.X, worldScale.Y);
+    }
+
     /// <summary>Recomputes the world values (exactly as composed down the chain) when a version on the way up changed.</summary>
     private void RefreshWorld()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Anvil;
 
 /// <summary>What a draw command paints.</summary>
@@ -81,17 +83,18 @@ public interface IDrawable
 /// submission, then screen (UI) commands in submission order. Buffers are reused frame to frame.
 /// </summary>
 /// <remarks>
-/// Sorting orders small keys (one 64-bit number per command), not the commands: each command is then
-/// moved once, straight to its painting place. Sorting layers and orders count from -32768 to 32767
-/// for ordering; values beyond sort with the nearest end.
+/// Sorting layers and orders count from -32768 to 32767 for ordering; values beyond sort with the
+/// nearest end. A frame has few distinct (space, layer, order) keys, so commands are sorted by
+/// counting: each is moved once, straight to its painting place, and submission order within a key
+/// is kept without being compared.
 /// </remarks>
 public sealed class DrawList
 {
-    private const int IndexBits = 31;
-    private const ulong IndexMask = (1UL << IndexBits) - 1;
-
-    private ulong[] keys = new ulong[256];
-    private int[] sources = new int[256];
+    // While the engine collects a frame, commands gather here and are then sorted into Commands.
+    private DrawCommand[] staged = new DrawCommand[256];
+    private int stagedCount;
+    private bool staging;
+    private readonly DrawKeyGroups groups = new();
 
     public List<DrawCommand> Commands { get; } = new();
 
@@ -103,6 +106,9 @@ public sealed class DrawList
 
     public List<TextRun> Runs { get; } = new();
 
+    /// <summary>Commands added so far (during a frame's collection too).</summary>
+    public int Count => staging ? stagedCount : Commands.Count;
+
     public void Clear()
     {
         Commands.Clear();
@@ -113,65 +119,203 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command)
     {
-        var c = command;
-        c.Sequence = Commands.Count;
-        Commands.Add(c);
+        ref var c = ref Append();
+        int sequence = c.Sequence;
+        c = command;
+        c.Sequence = sequence;
+    }
+
+    /// <summary>
+    /// A new, cleared command at the end of the list to fill in place (its <see cref="DrawCommand.Sequence"/>
+    /// is set). The reference is good until the next command is added.
+    /// </summary>
+    public ref DrawCommand Append()
+    {
+        if (!staging)
+        {
+            int n = Commands.Count;
+            CollectionsMarshal.SetCount(Commands, n + 1);
+            ref var added = ref CollectionsMarshal.AsSpan(Commands)[n];
+            added = default;
+            added.Sequence = n;
+            return ref added;
+        }
+        if (stagedCount == staged.Length) Array.Resize(ref staged, staged.Length * 2);
+        ref var c = ref staged[stagedCount];
+        c = default;
+        c.Sequence = stagedCount++;
+        return ref c;
+    }
+
+    /// <summary>Starts a frame's collection: the list empties, and commands gather apart until <see cref="EndCollect"/>.</summary>
+    internal void BeginCollect()
+    {
+        Points.Clear();
+        Holes.Clear();
+        Runs.Clear();
+        stagedCount = 0;
+        staging = true;
+    }
+
+    /// <summary>Ends a frame's collection: the gathered commands, sorted for painting, become <see cref="Commands"/>.</summary>
+    internal void EndCollect()
+    {
+        staging = false;
+        SortInto(staged.AsSpan(0, stagedCount));
     }
 
     /// <summary>Orders world commands for painting; screen commands keep their order after them.</summary>
     public void Sort()
     {
-        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
-        int n = commands.Length;
-        if (keys.Length < n)
-        {
-            keys = new ulong[Math.Max(n, keys.Length * 2)];
-            sources = new int[keys.Length];
-        }
-        bool inOrder = true;
-        ulong previous = 0;
-        for (int i = 0; i < n; i++)
-        {
-            ulong key = Key(commands[i], i);
-            keys[i] = key;
-            if (key < previous) inOrder = false;
-            previous = key;
-        }
-        if (inOrder) return;
-        Array.Sort(keys, 0, n);
-        for (int i = 0; i < n; i++) sources[i] = (int)(keys[i] & IndexMask);
-        Permute(commands, sources.AsSpan(0, n));
+        int n = Commands.Count;
+        if (staged.Length < n) staged = new DrawCommand[Math.Max(n, staged.Length * 2)];
+        CollectionsMarshal.AsSpan(Commands).CopyTo(staged);
+        SortInto(staged.AsSpan(0, n));
     }
 
-    /// <summary>Space first (world before screen), then for world commands layer and order, then submission.</summary>
-    private static ulong Key(in DrawCommand c, int index)
+    /// <summary>Writes <paramref name="source"/> into <see cref="Commands"/> in painting order.</summary>
+    private void SortInto(ReadOnlySpan<DrawCommand> source)
     {
-        if (c.Space != DrawSpace.World) return (1UL << 63) | (uint)index;
-        return ((ulong)Biased(c.SortingLayer) << 47) | ((ulong)Biased(c.SortingOrder) << IndexBits) | (uint)index;
+        int n = source.Length;
+        CollectionsMarshal.SetCount(Commands, n);
+        var target = CollectionsMarshal.AsSpan(Commands);
+        if (groups.Group(source)) source.CopyTo(target);
+        else if (groups.Overflow) groups.Gather(source, target);
+        else groups.Scatter(source, target);
+    }
+}
+
+/// <summary>
+/// The distinct sorting keys of a frame's commands and where each key's run starts in painting
+/// order: the counting sort behind <see cref="DrawList.Sort"/>.
+/// </summary>
+internal sealed class DrawKeyGroups
+{
+    // A frame with more distinct keys than this (never seen in play) is sorted by comparison instead.
+    private const int MaxGroups = 512;
+    private const int TableSize = 1024;
+
+    private readonly ulong[] tableKeys = new ulong[TableSize];
+    private readonly int[] tableGroups = new int[TableSize];
+    private readonly int[] tableStamps = new int[TableSize];
+    private int stamp;
+
+    private readonly ulong[] groupKeys = new ulong[MaxGroups];
+    private readonly int[] groupRanks = new int[MaxGroups];
+    private readonly int[] starts = new int[MaxGroups];
+    private int groupCount;
+    private bool overflow;
+
+    // Group of each command; in the comparison fallback, each command's full key.
+    private int[] groupOf = new int[256];
+    private ulong[] fallbackKeys = [];
+
+    /// <summary>Groups the commands by key; true when they are already in painting order.</summary>
+    public bool Group(ReadOnlySpan<DrawCommand> commands)
+    {
+        int n = commands.Length;
+        if (groupOf.Length < n) groupOf = new int[Math.Max(n, groupOf.Length * 2)];
+        if (++stamp == 0)
+        {
+            Array.Clear(tableStamps);
+            stamp = 1;
+        }
+        groupCount = 0;
+        overflow = false;
+        bool inOrder = true;
+        ulong last = 0;
+        int group = -1;
+        for (int i = 0; i < n; i++)
+        {
+            ulong key = Key(commands[i]);
+            if (key != last || group < 0)
+            {
+                if (key < last) inOrder = false;
+                group = Find(key);
+                if (group < 0)
+                {
+                    overflow = true;
+                    return FallbackSort(commands);
+                }
+                last = key;
+            }
+            groupOf[i] = group;
+            starts[group]++;
+        }
+        return inOrder;
+    }
+
+    /// <summary>
+    /// Space first (world before screen), then for world commands layer and order; screen commands
+    /// share one key, so they keep their submission order.
+    /// </summary>
+    public static ulong Key(in DrawCommand c)
+    {
+        ulong screen = (ulong)(c.Space != DrawSpace.World ? 1 : 0);
+        ulong world = ((ulong)Biased(c.SortingLayer) << 16) | Biased(c.SortingOrder);
+        return (screen << 32) | (world & (screen - 1));
     }
 
     private static uint Biased(int value) => (uint)(Math.Clamp(value, short.MinValue, short.MaxValue) + 32768);
 
-    /// <summary>Puts commands[sources[j]] at j for every j, moving each command once (cycle by cycle); uses up <paramref name="sources"/>.</summary>
-    private static void Permute(Span<DrawCommand> commands, Span<int> sources)
+    private int Find(ulong key)
     {
-        for (int start = 0; start < sources.Length; start++)
+        int h = (int)((key * 0x9E3779B97F4A7C15UL) >> 54);
+        while (tableStamps[h] == stamp)
         {
-            if (sources[start] < 0 || sources[start] == start) continue;
-            var held = commands[start];
-            int at = start;
-            while (true)
-            {
-                int from = sources[at];
-                sources[at] = -1;
-                if (from == start)
-                {
-                    commands[at] = held;
-                    break;
-                }
-                commands[at] = commands[from];
-                at = from;
-            }
+            if (tableKeys[h] == key) return tableGroups[h];
+            h = (h + 1) & (TableSize - 1);
         }
+        if (groupCount == MaxGroups) return -1;
+        tableStamps[h] = stamp;
+        tableKeys[h] = key;
+        tableGroups[h] = groupCount;
+        groupKeys[groupCount] = key;
+        starts[groupCount] = 0;
+        return groupCount++;
+    }
+
+    /// <summary>True when the last <see cref="Group"/> met more keys than it keeps and sorted by comparison.</summary>
+    public bool Overflow => overflow;
+
+    /// <summary>Moves each command to its place: its group's start plus the group's commands before it.</summary>
+    public void Scatter(ReadOnlySpan<DrawCommand> source, Span<DrawCommand> target)
+    {
+        Place();
+        var of = groupOf.AsSpan(0, source.Length);
+        for (int i = 0; i < source.Length; i++) target[starts[of[i]]++] = source[i];
+    }
+
+    /// <summary>Turns the groups' counts into the start of each group in painting order.</summary>
+    private void Place()
+    {
+        for (int g = 0; g < groupCount; g++) groupRanks[g] = g;
+        Array.Sort(groupKeys, groupRanks, 0, groupCount);
+        int at = 0;
+        for (int r = 0; r < groupCount; r++)
+        {
+            int g = groupRanks[r];
+            int count = starts[g];
+            starts[g] = at;
+            at += count;
+        }
+    }
+
+    // Beyond MaxGroups keys: a comparison sort of full keys (group key and submission), done in place in the source order.
+    private bool FallbackSort(ReadOnlySpan<DrawCommand> commands)
+    {
+        int n = commands.Length;
+        if (fallbackKeys.Length < n) fallbackKeys = new ulong[Math.Max(n, 256)];
+        for (int i = 0; i < n; i++) fallbackKeys[i] = (Key(commands[i]) << 31) | (uint)i;
+        Array.Sort(fallbackKeys, 0, n);
+        for (int i = 0; i < n; i++) groupOf[i] = (int)(fallbackKeys[i] & int.MaxValue);
+        return false;
+    }
+
+    /// <summary>After a fallback sort: command j of painting order is source[order[j]].</summary>
+    public void Gather(ReadOnlySpan<DrawCommand> source, Span<DrawCommand> target)
+    {
+        var order = groupOf.AsSpan(0, source.Length);
+        for (int j = 0; j < source.Length; j++) target[j] = source[order[j]];
     }
 }

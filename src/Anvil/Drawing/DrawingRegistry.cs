@@ -32,13 +32,15 @@ public sealed class DrawingRegistry
     /// <summary>True while <paramref name="drawable"/> is registered.</summary>
     public bool Contains(IDrawable drawable) => slots.ContainsKey(drawable);
 
-    internal void CollectWorld(DrawList list)
+    internal void CollectWorld(DrawList list, bool anyPending)
     {
-        for (int i = 0; i < drawables.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawables);
+        for (int i = 0; i < span.Length; i++)
         {
-            var d = drawables[i];
+            var d = span[i];
+            if (d is null) continue;
             // An object waiting for destruction is gone from the picture already.
-            if (d is null || (d is Component c && c.IsDestroyPending)) continue;
+            if (d is Component c && (c.DestroyQueued || (anyPending && c.SceneObject.IsDestroyPendingInHierarchy))) continue;
             d.Collect(list);
         }
     }
@@ -68,9 +70,12 @@ public static class DrawingExtensions
     /// </summary>
     public static void CollectDrawing(this Engine engine, DrawList list)
     {
-        list.Clear();
-        engine.Drawing.CollectWorld(list);
-        engine.Ui.Collect(list);
-        list.Sort();
+        list.BeginCollect();
+        try
+        {
+            engine.Drawing.CollectWorld(list, engine.Lifecycle.HasPendingObjects);
+            engine.Ui.Collect(list);
+        }
+        finally { list.EndCollect(); }
     }
 }

@@ -24,16 +24,41 @@ public abstract class Renderer : Component, IDrawable
     /// <summary>A world-space command at this object's pose with the sorting keys filled in.</summary>
     protected DrawCommand Command(DrawKind kind)
     {
-        var p = Transform.Position;
+        Transform.GetPose2D(out var position, out float rotation, out _);
         return new DrawCommand
         {
             Kind = kind,
             Space = DrawSpace.World,
             SortingLayer = SortingLayer,
             SortingOrder = SortingOrder,
-            Position = new Vector2(p.X, p.Y),
-            Rotation = Transform.Rotation,
+            Position = position,
+            Rotation = rotation,
         };
+    }
+
+    /// <summary>
+    /// Adds a world-space command at <paramref name="pose"/> with the sorting keys filled in, to be
+    /// filled further in place (good until the next command is added).
+    /// </summary>
+    protected ref DrawCommand Add(DrawList list, DrawKind kind, in Pose2D pose)
+    {
+        ref var c = ref list.Append();
+        c.Kind = kind;
+        c.SortingLayer = SortingLayer;
+        c.SortingOrder = SortingOrder;
+        c.Position = pose.Position;
+        c.Rotation = pose.Rotation;
+        return ref c;
+    }
+
+    /// <summary>This object's world pose and scale in the drawing plane, read once for all of a frame's commands.</summary>
+    protected Pose2D Pose
+    {
+        get
+        {
+            Transform.GetPose2D(out var position, out float rotation, out var scale);
+            return new Pose2D(position, rotation, scale);
+        }
     }
 
     /// <summary>The object's world scale in the drawing plane.</summary>
@@ -46,3 +71,6 @@ public abstract class Renderer : Component, IDrawable
         }
     }
 }
+
+/// <summary>A world pose in the drawing plane: position, rotation about z in degrees and scale.</summary>
+public readonly record struct Pose2D(Vector2 Position, float Rotation, Vector2 Scale);

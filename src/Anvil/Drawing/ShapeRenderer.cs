@@ -50,45 +50,55 @@ public sealed class ShapeRenderer : Renderer
     public override void Collect(DrawList list)
     {
         if (FillColor.A <= 0 && (OutlineWidth <= 0 || OutlineColor.A <= 0)) return;
-        var scale = Scale2D;
+        if (Shape == ShapeKind.Polygon && Points.Count < 3) return;
+        var pose = Pose;
+        var scale = pose.Scale;
         float k = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
-        DrawCommand c;
         switch (Shape)
         {
             case ShapeKind.Circle:
-                c = Command(DrawKind.Circle);
+            {
+                ref var c = ref Add(list, DrawKind.Circle, pose);
                 c.Size = new Vector2(Radius * k, Radius * k);
+                Finish(list, ref c, scale, k);
                 break;
+            }
             case ShapeKind.Polygon:
-                if (Points.Count < 3) return;
-                c = Command(DrawKind.Polygon);
+            {
+                ref var c = ref Add(list, DrawKind.Polygon, pose);
                 c.PointsStart = list.Points.Count;
                 c.PointsCount = Points.Count;
                 for (int i = 0; i < Points.Count; i++) list.Points.Add(Points[i] * scale);
+                Finish(list, ref c, scale, k);
                 break;
+            }
             default:
-                c = Command(DrawKind.Box);
+            {
+                ref var c = ref Add(list, DrawKind.Box, pose);
                 var size = Size * scale;
                 c.Size = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
                 c.CornerRadius = CornerRadius * k;
+                Finish(list, ref c, scale, k);
                 break;
+            }
         }
+    }
+
+    private void Finish(DrawList list, ref DrawCommand c, Vector2 scale, float k)
+    {
         c.Color = FillColor;
         c.OutlineColor = OutlineColor;
         c.OutlineWidth = OutlineWidth * k;
         c.Pattern = Pattern;
         c.ShadowOffset = ShadowOffset;
-        if (Holes.Count > 0)
+        if (Holes.Count == 0) return;
+        c.HolesStart = list.Holes.Count;
+        c.HolesCount = Holes.Count;
+        for (int i = 0; i < Holes.Count; i++)
         {
-            c.HolesStart = list.Holes.Count;
-            c.HolesCount = Holes.Count;
-            for (int i = 0; i < Holes.Count; i++)
-            {
-                var h = Holes[i];
-                list.Holes.Add(new Vector3(h.X * scale.X, h.Y * scale.Y, h.Z * k));
-            }
+            var h = Holes[i];
+            list.Holes.Add(new Vector3(h.X * scale.X, h.Y * scale.Y, h.Z * k));
         }
-        list.Add(c);
     }
 }
 

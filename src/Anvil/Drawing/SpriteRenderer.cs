@@ -19,14 +19,14 @@ public sealed class SpriteRenderer : Renderer
     public override void Collect(DrawList list)
     {
         if (Color.A <= 0) return;
-        var c = Command(DrawKind.Sprite);
-        var scale = Scale2D;
+        var pose = Pose;
+        var scale = pose.Scale;
+        ref var c = ref Add(list, DrawKind.Sprite, pose);
         var size = Size * scale;
         c.Size = new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y));
         c.FlipX = FlipX ^ (scale.X < 0);
         c.FlipY = FlipY ^ (scale.Y < 0);
         c.Color = Color;
         c.Asset = Sprite;
-        list.Add(c);
     }
 }

@@ -17,19 +17,21 @@ public sealed class ScrewLook : Renderer
 
     public override void Collect(DrawList list)
     {
-        var scale = Scale2D;
+        var pose = Pose;
+        var scale = pose.Scale;
         float k = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
-        float lift = Transform.LocalPosition.Y;
-        float tilt = MathF.Abs(MathF.Cos(Transform.LocalEulerAngles.X * Mathf.Deg2Rad));
+        var local = Transform.LocalPosition;
+        var localEuler = Transform.LocalEulerAngles;
+        float lift = local.Y;
+        float tilt = MathF.Abs(MathF.Cos(localEuler.X * Mathf.Deg2Rad));
         float r = HeadRadius * k * (1f + lift * 0.8f);
 
-        var shadow = Command(DrawKind.Circle);
+        ref var shadow = ref Add(list, DrawKind.Circle, pose);
         shadow.Position += (RestShadow + ShadowPerLift * lift) * k;
         shadow.Size = new Vector2(r * (1f + lift), r * (1f + lift));
         shadow.Color = PuzzleLook.Shadow;
-        list.Add(shadow);
 
-        var head = Command(DrawKind.Box);
+        ref var head = ref Add(list, DrawKind.Box, pose);
         head.Rotation = 0;
         head.Size = new Vector2(2 * r, 2 * r * tilt);
         head.CornerRadius = r * tilt;
@@ -37,16 +39,14 @@ public sealed class ScrewLook : Renderer
         head.OutlineColor = PuzzleLook.BrassRim;
         head.OutlineWidth = r * 0.14f;
         head.SortingOrder += 1;
-        list.Add(head);
 
-        var slot = Command(DrawKind.Box);
-        float turn = Transform.LocalEulerAngles.Z * Mathf.Deg2Rad;
+        ref var slot = ref Add(list, DrawKind.Box, pose);
+        float turn = localEuler.Z * Mathf.Deg2Rad;
         // The slot turns in the head's plane; tilting squashes its vertical extent.
         var along = new Vector2(MathF.Cos(turn), MathF.Sin(turn) * tilt);
         slot.Rotation = MathF.Atan2(along.Y, along.X) * Mathf.Rad2Deg;
         slot.Size = new Vector2(1.3f * r * along.Length(), 0.22f * r);
         slot.Color = PuzzleLook.Slot;
         slot.SortingOrder += 2;
-        list.Add(slot);
     }
 }
