@@ -19,6 +19,9 @@ public sealed class LiftedScrewdriverLook : Renderer
     /// <summary>Degrees the tool leans from upright.</summary>
     public float Lean = -18f;
 
+    /// <summary>Size of the whole tool; 1 is the size drawn at a lifted screw in the puzzle scene.</summary>
+    public float Scale = 1f;
+
     public override void Collect(DrawList list)
     {
         var screw = input?.SelectedScrew;
@@ -27,7 +30,7 @@ public sealed class LiftedScrewdriverLook : Renderer
         var at = screw is null ? rest!.Position : (screw.boltsController?.trans_Bolts ?? screw.Transform).Position;
         var tip = new Vector2(at.X, at.Y);
         float angle = Lean * Mathf.Deg2Rad;
-        var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * Scale;
 
         float shaft = 1.3f * Style.ShaftLength;
         Part(list, tip + up * (shaft / 2), new Vector2(0.12f, shaft), ScrewdriverStyle.Steel, ScrewdriverStyle.SteelRim, 0.03f, 0);
@@ -44,8 +47,8 @@ public sealed class LiftedScrewdriverLook : Renderer
         var box = Command(DrawKind.Box);
         box.Position = centre;
         box.Rotation = Lean;
-        box.Size = size;
-        box.CornerRadius = corner;
+        box.Size = size * Scale;
+        box.CornerRadius = corner * Scale;
         box.Color = fill;
         box.OutlineColor = rim;
         box.OutlineWidth = 0.025f;

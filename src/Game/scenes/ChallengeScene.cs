@@ -16,6 +16,12 @@ public static class ChallengeScene
     public const string FailClip = "Audio/Game/Lose";
     public const string TimeUpReason = "Time is up";
 
+    /// <summary>
+    /// The challenges' screwdriver is drawn smaller than the puzzle scene's: full size it is taller than the
+    /// room under the largest board, so waiting there it touched the board or left the screen.
+    /// </summary>
+    public const float ScrewdriverScale = 0.7f;
+
     public static void Build(Engine engine)
     {
         // Started on its own (tests, --scene Challenge), the scene loads the save file as the shell would.
@@ -114,6 +120,7 @@ public static class ChallengeScene
             look.RestAt = obj.Transform;
             look.SortingLayer = PuzzleLook.ScrewSortingLayer;
             look.SortingOrder = 20;
+            look.Scale = ScrewdriverScale;
             obj.AddComponent<FollowTaps>().viewer = camera;
             players[i] = new Player_Attributes { PlayerObject = obj };
         }

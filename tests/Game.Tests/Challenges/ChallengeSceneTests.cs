@@ -103,6 +103,55 @@ public sealed class ChallengeSceneTests
     }
 
     [Fact]
+    public void The_waiting_screwdriver_stands_on_the_screen_clear_of_the_board_and_the_lesson_strip_in_every_challenge()
+    {
+        Rect? strip = null;
+        for (int level = 1; level <= 12; level++)
+        {
+            using var game = new ChallengeGame();
+            // The first screwdriver has the longest shaft.
+            GameManager.Instance.CurrentPlayer = 0;
+            game.Start(level);
+            // Only the first challenge shows the lesson strip; every challenge keeps the same spot clear of it.
+            strip ??= game.Find("MsgPanel").GetComponent<UiRect>()!.ScreenRect;
+            var camera = Camera.Main!;
+            var wood = (ShapeRenderer)game.Board.boardRender!;
+            var woodCentre = camera.WorldToScreen(new System.Numerics.Vector2(wood.Transform.Position.X, wood.Transform.Position.Y));
+            var woodSize = wood.Size * wood.Transform.LossyScale.X / camera.WorldPerScreenUnit;
+            var board = new Rect(woodCentre.X - woodSize.X / 2, woodCentre.Y - woodSize.Y / 2, woodSize.X, woodSize.Y);
+
+            var tool = ToolBounds(game.Find("Player 1").GetComponent<LiftedScrewdriverLook>()!, camera);
+            var screen = new Rect(0, 0, game.Engine.Display.Width, game.Engine.Display.Height);
+            Assert.True(tool.X >= screen.X && tool.Y >= screen.Y && tool.XMax <= screen.XMax && tool.YMax <= screen.YMax, $"challenge {level}: {tool} leaves the screen");
+            Assert.False(Overlap(tool, board), $"challenge {level}: {tool} touches the board {board}");
+            Assert.False(Overlap(tool, strip.Value), $"challenge {level}: {tool} touches the lesson strip {strip}");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>The screen rectangle round every corner of every part the look draws.</summary>
+    private static Rect ToolBounds(LiftedScrewdriverLook look, Camera camera)
+    {
+        var list = new DrawList();
+        look.Collect(list);
+        Assert.NotEmpty(list.Commands);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var c in list.Commands)
+        {
+            float r = c.Rotation * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float hx = (corner & 1) == 0 ? -c.Size.X / 2 : c.Size.X / 2, hy = corner < 2 ? -c.Size.Y / 2 : c.Size.Y / 2;
+                var p = camera.WorldToScreen(c.Position + new System.Numerics.Vector2(hx * cos - hy * sin, hx * sin + hy * cos));
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    [Fact]
     public void A_challenge_with_a_missing_target_no_instruction_and_no_rewards_logs_each_and_still_plays()
     {
         var broken = ChallengeGame.OrderFixture
