@@ -141,6 +141,12 @@ public sealed class UndoHistory : Component
         board.plates.AddRange(entry.Plates);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].IsAlive()) Engine.Physics.RestoreMotion(bodies[i], entry.Motion[i]);
+        // The screw's joints are made now, from the poses put back, as they stood before the move: made at the
+        // next step instead, they would wake plates that were asleep then, and a move in this very frame would
+        // take them away unmade, leaving a plate they alone held asleep in the air.
+        Engine.Physics.MakePendingJoints();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].IsAlive()) Engine.Physics.RestoreMotion(bodies[i], entry.Motion[i]);
         // As at the move itself: the world goes on from the position alone.
         Engine.Physics.ForgetHistory();
         Undone?.Invoke();

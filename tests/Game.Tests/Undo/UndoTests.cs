@@ -131,6 +131,62 @@ public class UndoTests
         Assert.Equal(afterSecond, StepsAfter(game, probe, 90));
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(50)]
+    public void Undo_makes_the_screws_joints_at_once_so_a_plate_asleep_on_it_alone_falls_again_when_the_move_is_made_in_the_undos_frame(int number)
+    {
+        using var game = PuzzleGame.Catalogue(number);
+        Zarvek.GameManager.Instance.TimerPaused = true;
+        var solution = game.Level.solution;
+        var probe = Probe(game);
+        var history = UndoHistory.Current!;
+        // Along the line at rest (as far as a player at rest can follow it); each move whose screw alone holds a
+        // plate fallen asleep is taken back and made again at once.
+        int checkedMoves = 0;
+        for (int k = 0; k < solution.Count - 1 && game.Input.CheckPin(game.Screw(solution[k].Screw), game.Hole(solution[k].Hole), out _) == PinOutcome.Commit; k++)
+        {
+            if (!AloneHoldsASleepingPlate(game, solution[k].Screw))
+            {
+                CommitNow(game, solution[k]);
+                game.Host.Step(600);
+                continue;
+            }
+            checkedMoves++;
+            var before = probe.Bodies.ConvertAll(b => game.Engine.Physics.CaptureMotion(b));
+            CommitNow(game, solution[k]);
+            game.Host.Step(600);
+            var standing = new List<Plate>(game.Board.plates);
+            Assert.True(history.Undo());
+            // Its joints are made at once, and every plate sleeps or not as before the move.
+            var screw = game.Screw(solution[k].Screw);
+            Assert.All(screw.HingeJoints, j => Assert.True(j.IsConnected, $"move {k}: a joint of {solution[k]} is not made"));
+            Assert.Equal(before, probe.Bodies.ConvertAll(b => game.Engine.Physics.CaptureMotion(b)));
+            CommitNow(game, solution[k]);
+            game.Host.Step(600);
+            Assert.Equal(standing, game.Board.plates);
+        }
+        Assert.True(checkedMoves > 0, "no move lets go of a plate asleep");
+    }
+
+    private static bool AloneHoldsASleepingPlate(PuzzleGame game, int screwIndex)
+    {
+        var screw = game.Screw(screwIndex);
+        foreach (var plate in game.Board.plates)
+        {
+            if (plate.rigidbody2D is not { IsAwake: false }) continue;
+            bool held = false, others = false;
+            foreach (var hole in plate.listScrewHole)
+            {
+                if (!hole.hasCrew || hole.currentScrew is not { } s) continue;
+                if (ReferenceEquals(s, screw)) held = true;
+                else others = true;
+            }
+            if (held && !others) return true;
+        }
+        return false;
+    }
+
     [Fact]
     public void Undo_puts_the_lifted_screw_down_then_the_screw_back_through_its_holes_and_leaves_the_clock_running()
     {
