@@ -30,16 +30,21 @@ public sealed class ItemBomb : Item
 
     public override Component? TargetAt(Vector2 point) => PlateAt(point);
 
-    /// <summary>The first plate the point query returns at <paramref name="point"/>.</summary>
+    /// <summary>
+    /// The plate drawn on top at <paramref name="point"/>: the one on the highest depth layer, and of plates on one
+    /// layer the first the point query returns. The query's own order follows the plates' creation, so the first
+    /// hit could be a plate hidden under the one the player tapped.
+    /// </summary>
     private Plate? PlateAt(Vector2 point)
     {
         Engine.Physics.OverlapPointAll(point, hits, Config.Screw.ScrewLayerMask);
+        Plate? top = null;
         foreach (var collider in hits)
         {
             var plate = collider.SceneObject.GetComponent<Plate>();
-            if (plate is not null) return plate;
+            if (plate is not null && (top is null || plate.SceneObject.Layer > top.SceneObject.Layer)) top = plate;
         }
-        return null;
+        return top;
     }
 
     private void Explode()

@@ -110,6 +110,43 @@ public sealed class ItemTests
         Assert.Equal(ItemManager.StarterAmount - 1, ItemManager.ItemCount(Item.ItemType.Bomb));
     }
 
+    /// <summary>A flat bar on layer 1 (plate 0) and an upright bar on layer 2 (plate 1) crossing over it at the middle, each held by two screws.</summary>
+    private const string CrossingPlates = """
+    {
+      "name": "Crossing",
+      "holes": [ { "pos": [-2, 0] }, { "pos": [2, 0] }, { "pos": [0, 2] }, { "pos": [0, -2] }, { "pos": [2, 3] } ],
+      "plates": [
+        { "layer": 1, "shape": "box", "pos": [0, 0], "size": [5, 1.2], "color": "#E5534B", "holes": [[-2, 0], [2, 0]] },
+        { "layer": 2, "shape": "box", "pos": [0, 0], "size": [1.2, 5], "color": "#4A90E2", "holes": [[0, 2], [0, -2]] }
+      ],
+      "screws": [
+        { "hole": 0, "through": [[0, 0]] }, { "hole": 1, "through": [[0, 1]] },
+        { "hole": 2, "through": [[1, 0]] }, { "hole": 3, "through": [[1, 1]] }
+      ],
+      "solution": ["screw 2 -> hole 4"]
+    }
+    """;
+
+    [Fact]
+    public void The_bomb_blasts_the_plate_drawn_on_top_where_plates_cross_and_the_one_below_once_that_has_gone()
+    {
+        using var game = PuzzleGame.FromJson(CrossingPlates);
+        var bomb = Button(game, "BombItemButton");
+        var (below, above) = (game.Board.plates[0], game.Board.plates[1]);
+        var crossing = below.Transform.Position;
+
+        game.Game.TapUi(bomb.SceneObject);
+        Hold(game, crossing);
+        Release(game, crossing);
+        Assert.True(above.collider!.IsTrigger);
+        Assert.False(below.collider!.IsTrigger);
+
+        game.Host.StepSeconds(2f);
+        game.Game.TapUi(bomb.SceneObject);
+        Hold(game, crossing);
+        Assert.True(below.collider.IsTrigger);
+    }
+
     [Fact]
     public void An_armed_screwdriver_removes_even_a_locked_screw_for_one_unit()
     {
