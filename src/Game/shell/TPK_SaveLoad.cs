@@ -4,7 +4,8 @@ using Anvil;
 
 /// <summary>
 /// Persists <see cref="SaveData.Instance"/> as SavedGame.json in the data folder, with a SHA-256 digest
-/// of its own content; a file whose digest does not fit its values resets the progress.
+/// of its own content; a file whose digest does not fit its values resets the progress (the file is kept
+/// aside as for an unreadable one).
 /// </summary>
 /// <remarks>
 /// A file that cannot be read at all (not JSON, not a save record, not text, a folder, over 1 MB) is kept
@@ -102,6 +103,8 @@ public static class TPK_SaveLoad
         }
         else if (!parsed || HashGenerator(SaveObjectJSON()) != live.hashOfSaveData)
         {
+            // The progress resets all the same; the copy lets a save damaged on disk be looked into.
+            if (parsed) KeepMismatched(path);
             SaveData.Instance = new SaveData();
             DeleteProgress();
             SaveProgress();
@@ -157,6 +160,12 @@ public static class TPK_SaveLoad
         }
         Log.Error($"Save file could not be read ({problem}) nor kept aside ({whyNot}); playing on defaults without saving over it.");
         return false;
+    }
+
+    private static void KeepMismatched(string path)
+    {
+        if (DataFile.SetAside(path, out var whyNot) is { } bad) Log.Info($"Save file's digest does not fit its values; kept it as {bad}.");
+        else Log.Warning($"Save file's digest does not fit its values, and it could not be kept aside ({whyNot}).");
     }
 
     private static Engine CurrentEngine => Engine.Current ?? throw new InvalidOperationException("No engine is running.");

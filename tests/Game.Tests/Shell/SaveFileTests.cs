@@ -79,14 +79,16 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tampering))]
-    public void A_tampered_file_resets_with_the_warning_then_the_load_line(string _, Func<string, string> edit)
+    public void A_tampered_file_is_kept_as_bad_and_resets_with_the_warning_then_the_load_line(string _, Func<string, string> edit)
     {
         WriteSave(coins: 300);
-        File.WriteAllText(game.SavePath, edit(FileText));
+        var tampered = edit(FileText);
+        File.WriteAllText(game.SavePath, tampered);
 
         var loaded = game.InitializeSave();
 
         Assert.Equal(0, loaded.Coins);
+        Assert.Equal(tampered, File.ReadAllText(game.SavePath + ".bad"));
         Assert.Same(SaveData.Instance, loaded);
         Assert.Equal(["Save file modification detected, Resetting your progress !"], game.Lines(LogLevel.Warning));
         Assert.Equal("Game Load Successful --> " + game.SavePath, game.Host.Log[^1].Text);
