@@ -49,6 +49,12 @@ internal sealed class MoveOutcomes
 
     public int Simulated { get; private set; }
 
+    /// <summary>
+    /// When set, a plate that no screw held before the move and none holds after it (it lies at rest on plates
+    /// of its layer) stays where it is unless a plate on the move touches it; else every such plate is left to the physics.
+    /// </summary>
+    public bool RestingStays { get; init; }
+
 
     public int Modelled { get; private set; }
 
@@ -307,7 +313,9 @@ internal sealed class MoveOutcomes
             }
             if (after == 0)
             {
-                moving.Add((p, true, from.Pose(p), -1, 0f));
+                // Held by none before too, it lies at rest on plates of its layer: a plate on the move whose sweep
+                // touches it is doubtful, and its group takes this one in.
+                if (before != 0 || !RestingStays) moving.Add((p, true, from.Pose(p), -1, 0f));
                 continue;
             }
             var rest = PlateModel.Hang(world.Bodies[p], from.Pose(p), world.HoleCentres[afterHole], out float swing);

@@ -202,7 +202,11 @@ public sealed class PositionAdvisor : IDisposable
         try
         {
             world = SolverWorld.Open(template, out var error);
-            if (world is not null) world.EndSwingsByEnergy = true;
+            if (world is not null)
+            {
+                world.EndSwingsByEnergy = true;
+                world.StillPlatesAsleep = true;
+            }
             if (world is null) cannot = error;
             if (world is null) Fail($"The position advisor cannot search level '{template.name}': {error}.");
         }
@@ -211,7 +215,7 @@ public sealed class PositionAdvisor : IDisposable
             cannot = "the level could not be staged";
             Fail($"The position advisor cannot search level '{template.name}': {ex.Message}");
         }
-        var outcomes = world is null ? null : new MoveOutcomes(world, SettleSeconds);
+        var outcomes = world is null ? null : NewOutcomes(world);
         try
         {
             if (world is not null && outcomes is not null && cannot is null)
@@ -220,7 +224,7 @@ public sealed class PositionAdvisor : IDisposable
                 catch (Exception ex)
                 {
                     Fail($"The position advisor failed on level '{template.name}': {ex}");
-                    outcomes = new MoveOutcomes(world, SettleSeconds);
+                    outcomes = NewOutcomes(world);
                     known.Clear();
                 }
             }
@@ -253,7 +257,7 @@ public sealed class PositionAdvisor : IDisposable
                     // Never take the game down: the answer says so, and the search starts afresh.
                     request.Answer(AdviceKind.Unknown, "the search failed: " + ex.Message);
                     Fail($"The position advisor failed on level '{template.name}': {ex}");
-                    outcomes = new MoveOutcomes(world, SettleSeconds);
+                    outcomes = NewOutcomes(world);
                     known.Clear();
                 }
                 world.ForgetLog();
@@ -362,12 +366,15 @@ public sealed class PositionAdvisor : IDisposable
     /// <summary>Time the warm-up may take; a question asked meanwhile waits for it.</summary>
     private static readonly TimeSpan WarmUpBudget = TimeSpan.FromSeconds(10);
 
+    /// <summary>The advisor checks every hint against the board in play, so it may trust the model further than a proof does.</summary>
+    private static MoveOutcomes NewOutcomes(SolverWorld world) => new(world, SettleSeconds) { RestingStays = true };
+
     private void Answer(AdviceRequest request, SolverWorld world, ref MoveOutcomes outcomes)
     {
         var snapshot = request.Snapshot!;
         if (world.ApplyLocks(snapshot.Locks))
         {
-            outcomes = new MoveOutcomes(world, SettleSeconds);
+            outcomes = NewOutcomes(world);
             known.Clear();
             expected.Clear();
         }
@@ -504,7 +511,7 @@ public sealed class PositionAdvisor : IDisposable
         }
         // A move cut short by the end of the search counts as unsettled, and would stop every later search.
         string? unsettled = stop.IsCancellationRequested ? null : outcomes.Unsettled;
-        if (outcomes.Unsettled is not null) outcomes = new MoveOutcomes(world, SettleSeconds);
+        if (outcomes.Unsettled is not null) outcomes = NewOutcomes(world);
         if (unsettled is not null) request.Answer(AdviceKind.Unknown, "a move did not settle: " + unsettled);
         else if (request.Cancel.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "a newer question replaced it");
         else if (closing.IsCancellationRequested) request.Answer(AdviceKind.Unknown, "the advisor is closed");

@@ -102,6 +102,9 @@ internal sealed class SolverWorld : IDisposable
         swingNow = new float[plates.Count];
         still = new int[plates.Count];
         swingBefore = new float[plates.Count];
+        moved = new bool[plates.Count];
+        failedLook = new int[plates.Count];
+        failedReach = new float[plates.Count];
     }
 
     public IReadOnlyList<Screw> Screws { get; }
@@ -360,8 +363,37 @@ internal sealed class SolverWorld : IDisposable
     public Position? Simulate(Position position, int screw, int hole, float settleSeconds)
     {
         Restore(position);
-        return Continue(screw, hole, settleSeconds);
+        if (!StillPlatesAsleep) return Continue(screw, hole, settleSeconds);
+        var piece = Screws[screw];
+        if (!ScrewPlayerInput.CanLift(piece) || input.CheckPin(piece, Holes[hole], out var into) != PinOutcome.Commit) return null;
+        Array.Clear(moved);
+        for (int i = 0; i < position.Through.Length; i++)
+            if (position.Through[i] == screw) moved[PlateOfHole(i)] = true;
+        foreach (var ph in input.LinedUp)
+            if (ph is not null) moved[PlateOfHole(plateHoleIndex[ph])] = true;
+        input.Commit(piece, into!);
+        host.Engine.EndFrame();
+        // The step that makes the move's joints and forgets the world's history wakes every plate: all but the
+        // move's own were at rest, and go back to sleep until something touches them.
+        host.Engine.Physics.Step(host.Engine.Time.FixedDeltaTime);
+        for (int p = 0; p < plates.Count; p++)
+            if (!moved[p] && plates[p].rigidbody2D is { Simulated: true } rb) rb.Sleep();
+        return Settle(settleSeconds) ? Read() : null;
     }
+
+    /// <summary>
+    /// When set, a move played from a position (<see cref="Simulate"/>) lets only the plates it joins or lets go
+    /// move at first: the rest were at rest and sleep until something touches them, so they cost the physics
+    /// nothing and do not hold the settle up. And in every settle a still plate that cannot start to move by
+    /// itself (held by two screws, or hanging straight below its one) is put to sleep at once, and a swing that
+    /// reached a neighbour is looked at again only once it has lost some reach. Only the advisor sets it, since
+    /// it checks every hint against the board in play.
+    /// </summary>
+    public bool StillPlatesAsleep { get; set; }
+
+    /// <summary>Per plate: the move being played joins or lets go of it.</summary>
+    private readonly bool[] moved;
+
 
     /// <summary>Plays the move on from whatever the world holds now (see <see cref="Simulate"/>).</summary>
     public Position? Continue(int screw, int hole, float settleSeconds)
@@ -516,6 +548,8 @@ internal sealed class SolverWorld : IDisposable
         Array.Clear(swingNow);
         Array.Clear(swingBefore);
         Array.Clear(still);
+        energyLooks = 0;
+        Array.Fill(failedLook, -EnergyRetryLooks);
         // Bombs go off and saws cut through call-ins, tweens and delayed calls: those need whole frames.
         bool frames = HasBombs || bombing || SawsWaiting();
         // A blast hides its plate's screws half a second on: that must happen within this move.
@@ -533,7 +567,11 @@ internal sealed class SolverWorld : IDisposable
             if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
             MeasureSwings();
             // Where a saw or key waits, a swing may yet set it off as it goes: only the swing watched whole can tell.
-            if (EndSwingsByEnergy && !piecesWaiting && i + StepsPerLook >= least && (i / StepsPerLook) % 2 == 1) EndSwings(byEnergy: true);
+            if (EndSwingsByEnergy && !piecesWaiting && i + StepsPerLook >= least && (i / StepsPerLook) % 2 == 1)
+            {
+                energyLooks++;
+                EndSwings(byEnergy: true);
+            }
             if ((i + StepsPerLook) % perWindow < StepsPerLook)
             {
                 if (i + StepsPerLook >= 2 * perWindow) EndSwings();
@@ -595,8 +633,12 @@ internal sealed class SolverWorld : IDisposable
         for (int p = 0; p < plates.Count; p++)
         {
             if (!Hanging(p, out var pose, out var pivot)) continue;
+            // A still one is left to the look at rest.
+            if (byEnergy && StillPlatesAsleep && !Moving(plates[p].rigidbody2D!)) continue;
             float reach = (byEnergy ? ReachNow(p, pose, pivot) : MathF.Max(swingNow[p], swingBefore[p])) + 1f;
             if (byEnergy && !PlateModel.SwingIsPlain(reach)) continue;
+            // A swing found to reach a neighbour a moment ago is looked at again once it has lost some of its reach, or a while on.
+            if (byEnergy && StillPlatesAsleep && energyLooks - failedLook[p] < EnergyRetryLooks && reach > failedReach[p] - EnergyRetryDegrees) continue;
             if (atCap && reach <= SmallSwing)
             {
                 var still = PlateModel.Hang(Bodies[p], pose, pivot, out _);
@@ -605,6 +647,8 @@ internal sealed class SolverWorld : IDisposable
                 continue;
             }
             var rest = PlateModel.Hang(Bodies[p], pose, pivot, out _);
+            // Wherever it swings, the plate stays within this of its pivot.
+            float sweep = Vector2.Distance(new Vector2(rest.X, rest.Y), pivot) + Bodies[p].Reach;
             neighbours.Clear();
             bool crowded = false;
             for (int q = 0; q < plates.Count; q++)
@@ -612,6 +656,7 @@ internal sealed class SolverWorld : IDisposable
                 if (q == p || Bodies[q].Layer != Bodies[p].Layer || plates[q].rigidbody2D is not { Simulated: true } other) continue;
                 var t = plates[q].Transform;
                 var at = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
+                if (byEnergy && OutOfReach(q, at, pivot, sweep)) continue;
                 // A neighbour on the move might yet come into reach; one swinging too is taken at every turn of its own swing.
                 if (other.IsAwake && Moving(other) && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach))
                 {
@@ -621,12 +666,58 @@ internal sealed class SolverWorld : IDisposable
                 }
                 neighbours.Add((Bodies[q], at));
             }
-            if (crowded || !PlateModel.SwingIsPlain(reach)) continue;
+            if (crowded || !PlateModel.SwingIsPlain(reach))
+            {
+                if (byEnergy) Failed(p, reach);
+                continue;
+            }
             if (PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) Rest(p, rest);
+            else if (byEnergy) Failed(p, reach);
             // A small swing that has grazed still neighbours for two windows, clear of them at rest, ends as at the time cap: only later.
             else if (!byEnergy && reach <= SmallSwing && PlateModel.SwingIsClear(Bodies[p], rest, pivot, 0f, neighbours)) Rest(p, rest);
         }
     }
+
+    /// <summary>
+    /// True when plate <paramref name="q"/> at <paramref name="at"/> can come nowhere near a plate swinging within
+    /// <paramref name="sweep"/> of <paramref name="pivot"/>: held by two screws it stays within its reach, hanging by one
+    /// it swings within its own reach of its pivot. A plate free to fall may go anywhere.
+    /// </summary>
+    private bool OutOfReach(int q, PlatePose at, Vector2 pivot, float sweep)
+    {
+        Vector2 centre;
+        float radius;
+        if (Hanging(q, out _, out var qPivot))
+        {
+            centre = qPivot;
+            radius = Vector2.Distance(new Vector2(at.X, at.Y), qPivot) + Bodies[q].Reach;
+        }
+        else if (Steady(q))
+        {
+            centre = new Vector2(at.X, at.Y);
+            radius = Bodies[q].Reach;
+        }
+        else return false;
+        return Vector2.Distance(centre, pivot) > sweep + radius + Clearance;
+    }
+
+    /// <summary>Slack added to every reach.</summary>
+    private const float Clearance = 0.1f;
+
+    private void Failed(int p, float reach)
+    {
+        failedLook[p] = energyLooks;
+        failedReach[p] = reach;
+    }
+
+    /// <summary>Looks by energy within a settle so far, and per plate the look and reach at which its swing last reached a neighbour.</summary>
+    private int energyLooks;
+    private readonly int[] failedLook;
+    private readonly float[] failedReach;
+
+    /// <summary>A swing that reached a neighbour is looked at again after so many looks by energy, or once its reach is this much less.</summary>
+    private const int EnergyRetryLooks = 4;
+    private const float EnergyRetryDegrees = 5f;
 
     /// <summary>
     /// Adds to the neighbours plate <paramref name="q"/> at every turn of the swing it can make from now on, close
@@ -775,10 +866,37 @@ internal sealed class SolverWorld : IDisposable
             }
             if (!rb.IsAwake) continue;
             still[p] = Moving(rb) ? 0 : still[p] + 1;
+            // Still, a plate that two screws hold, or that hangs straight below its one, cannot be starting to go.
+            if (StillPlatesAsleep && still[p] == QuickStillLooks && Steady(p))
+            {
+                rb.Sleep();
+                continue;
+            }
             if (still[p] < StillLooks) rest = false;
         }
         return rest;
     }
+
+    /// <summary>Looks in a row a plate that cannot start to move by itself is seen still before it is put to sleep.</summary>
+    private const int QuickStillLooks = 2;
+
+    /// <summary>True when plate <paramref name="p"/> is held by two screws or more, or hangs by one with its centre of mass straight below it.</summary>
+    private bool Steady(int p)
+    {
+        Screw? first = null;
+        foreach (var hole in plates[p].listScrewHole)
+        {
+            if (!hole.hasCrew || hole.currentScrew is not { } screw) continue;
+            if (first is null) first = screw;
+            else if (!ReferenceEquals(first, screw)) return true;
+        }
+        if (first is null || !Hanging(p, out var pose, out var pivot)) return false;
+        PlateModel.Hang(Bodies[p], pose, pivot, out float swing);
+        return MathF.Abs(swing) < SteadyDegrees;
+    }
+
+    /// <summary>Degrees off its hanging rest that a still plate on one screw may be and still count as hanging there.</summary>
+    private const float SteadyDegrees = 1f;
 
     /// <summary>Faster than Aether lets a body fall asleep.</summary>
     private static bool Moving(Rigidbody2D rb) => rb.Velocity.Length() > 0.01f || MathF.Abs(rb.AngularVelocity) > 2f;

@@ -68,6 +68,8 @@ public class PositionAdvisorTests
     // The largest levels, from along the line (its length is the proved minimum) and off it.
     [InlineData("ScrewNewLevelPrefab", 85, 10, true)]
     [InlineData("HardLevels", 28, 5, false)]
+    // Plates lying loose on others, which the advisor leaves where they lie unless a plate on the move touches them.
+    [InlineData("ScrewNewLevelPrefab", 80, 9, true)]
     public void Every_advised_move_leaves_a_shortest_win_one_move_shorter(string folder, int number, int recorded, bool off)
     {
         var text = ShippedText(folder, number);
