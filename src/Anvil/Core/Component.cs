@@ -116,6 +116,12 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool DestroyQueued;
+
+    // Set once a scheduled call or a routine was ever started for this component, so that stopping
+    // them all (when it is deactivated or destroyed) scans those lists only for components that use them.
+    internal bool HasScheduled, HasRoutines;
+
+    internal Lifecycle.Farewells Farewells;
     internal int LifecycleSlot = -1;
 
     protected internal virtual void Awake() { }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -15,6 +16,13 @@ public sealed class Lifecycle
     internal enum CallIns : byte { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
     private static readonly ConcurrentDictionary<Type, CallIns> OverridesByType = new();
+
+    [Flags]
+    internal enum Farewells : byte { None = 0, OnDisable = 1, OnDestroy = 2 }
+
+    // Which of the call-ins that end a component's life its type overrides: the others need no call, which
+    // a teardown of thousands of components notices.
+    private static readonly ConcurrentDictionary<Type, Farewells> FarewellsByType = new();
 
     private readonly Engine engine;
     // Components that take each call-in now, in creation order; they join and leave as they are
@@ -46,6 +54,7 @@ public sealed class Lifecycle
         ComponentCount++;
         c.Serial = ++nextSerial;
         c.CallIns = OverridesByType.GetOrAdd(c.GetType(), FindOverrides);
+        c.Farewells = FarewellsByType.GetOrAdd(c.GetType(), FindFarewells);
         if (c.WakesOnInput) inputWakers.Add(c);
         if (c.WakesOnKeys) keyWakers.Add(c);
     }
@@ -113,13 +122,16 @@ public sealed class Lifecycle
         }
     }
 
+    // Teardown code runs in bursts of thousands of calls, once per level: it is compiled optimised at once
+    // rather than creeping through the slower tiers over the first several levels of a session.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Deactivate(Component c)
     {
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
             Refresh(c);
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            if ((c.Farewells & Farewells.OnDisable) != 0) CallOnDisable(c);
         }
         // An inactive object runs no routines; a merely disabled component keeps its own.
         if (!c.SceneObject.ActiveInHierarchy) engine.Routines.StopAll(c);
@@ -152,6 +164,7 @@ public sealed class Lifecycle
         componentsToDestroy.Add(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
@@ -159,9 +172,9 @@ public sealed class Lifecycle
         {
             c.EnabledCalled = false;
             Refresh(c);
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            if ((c.Farewells & Farewells.OnDisable) != 0) CallOnDisable(c);
         }
-        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken && (c.Farewells & Farewells.OnDestroy) != 0) CallOnDestroy(c);
         c.IsDestroyed = true;
         HierarchyChanged();
         Refresh(c);
@@ -236,11 +249,12 @@ public sealed class Lifecycle
     internal void FlushDestroyed()
     {
         if (objectsToDestroy.Count == 0 && componentsToDestroy.Count == 0) return;
-        engine.Physics.BeginTeardown();
+        engine.Physics.BeginTeardown(objectsToDestroy);
         try { DestroyQueued(); }
         finally { engine.Physics.EndTeardown(); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyQueued()
     {
         while (objectsToDestroy.Count > 0 || componentsToDestroy.Count > 0)
@@ -262,6 +276,25 @@ public sealed class Lifecycle
         }
     }
 
+    // Called directly, not through a delegate as the rarer call-ins are: a teardown makes thousands.
+    private void CallOnDisable(Component c)
+    {
+        try { c.OnDisable(); }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"OnDisable of {c.GetType().Name} on '{c.Name}' failed: {ex}");
+        }
+    }
+
+    private void CallOnDestroy(Component c)
+    {
+        try { c.OnDestroy(); }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"OnDestroy of {c.GetType().Name} on '{c.Name}' failed: {ex}");
+        }
+    }
+
     private void Call(Component c, Action<Component> callIn, string name)
     {
         try { callIn(c); }
@@ -277,6 +310,14 @@ public sealed class Lifecycle
         if (Overrides(type, nameof(Component.Update))) result |= CallIns.Update;
         if (Overrides(type, nameof(Component.FixedUpdate))) result |= CallIns.FixedUpdate;
         if (Overrides(type, nameof(Component.LateUpdate))) result |= CallIns.LateUpdate;
+        return result;
+    }
+
+    private static Farewells FindFarewells(Type type)
+    {
+        var result = Farewells.None;
+        if (Overrides(type, nameof(Component.OnDisable))) result |= Farewells.OnDisable;
+        if (Overrides(type, nameof(Component.OnDestroy))) result |= Farewells.OnDestroy;
         return result;
     }
 

@@ -92,6 +92,7 @@ public sealed class RoutineRunner
             return r;
         }
         r.Stack.Push(body);
+        if (owner is not null) owner.HasRoutines = true;
         routines.Add(r);
         Step(r);
         return r;
@@ -105,6 +106,7 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
+        if (!owner.HasRoutines) return;
         foreach (var r in routines) if (r.Owner == owner) r.IsRunning = false;
     }
 

@@ -234,6 +234,8 @@ public sealed class SceneObject
     }
 
     /// <summary>Runs the destruction call-ins now; children first.</summary>
+    // Runs in bursts of thousands once per level: compiled optimised at once (see Lifecycle.Deactivate).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
@@ -246,8 +248,8 @@ public sealed class SceneObject
         for (int i = 0; i < components.Count; i++) Engine.Lifecycle.DestroyComponentNow(components[i]);
         IsDestroyed = true;
         Engine.Lifecycle.HierarchyChanged();
-        Transform.Parent?.DetachChild(Transform);
-        Scene?.RemoveRoot(this);
+        if (Transform.Parent is { } parent) parent.DetachChild(Transform);
+        else Scene?.RemoveRoot(this);
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

@@ -50,6 +50,7 @@ public sealed class Scheduler
     {
         double now = realTime ? time.RealSeconds : time.ScaledSeconds;
         double due = now + Math.Max(0f, delay);
+        if (owner is not null) owner.HasScheduled = true;
         entries.Add(new Entry
         {
             Owner = owner,
@@ -80,7 +81,10 @@ public sealed class Scheduler
         return false;
     }
 
-    internal void CancelOwner(Component owner) => Cancel(owner, null);
+    internal void CancelOwner(Component owner)
+    {
+        if (owner.HasScheduled) Cancel(owner, null);
+    }
 
     /// <summary>Runs every call that is due (only real-time ones when asked). Calls added meanwhile wait for the next frame.</summary>
     internal void Run(bool realTimeOnly = false)

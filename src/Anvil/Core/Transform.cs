@@ -332,8 +332,12 @@ public sealed class Transform
     // Searched from the end: a destroyed parent lets go of its children last first.
     internal void DetachChild(Transform child)
     {
-        int i = children.LastIndexOf(child);
-        if (i >= 0) children.RemoveAt(i);
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i] != child) continue;
+            children.RemoveAt(i);
+            return;
+        }
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

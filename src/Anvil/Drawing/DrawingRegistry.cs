@@ -21,6 +21,7 @@ public sealed class DrawingRegistry
         drawables.Add(drawable);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Remove(IDrawable drawable)
     {
         if (!slots.Remove(drawable, out int slot)) return;

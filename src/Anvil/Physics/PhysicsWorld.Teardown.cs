@@ -8,7 +8,10 @@ namespace Anvil;
 /// and joint it removes by a scan of its list, so a level's thousands of bodies, destroyed one by one,
 /// cost a scan each. Inside a teardown the bodies and joints that go are made inert at once (fixtures
 /// and contacts gone, so queries and contacts no longer see them) and leave Aether's lists together
-/// when it ends; when nothing else is left, the world starts afresh instead.
+/// when it ends; when nothing else is left, the world starts afresh instead. A teardown that is known
+/// from its start to take every body, collider and joint (a level closed, a scene unloaded) starts the
+/// world afresh at once: what goes then belongs to a dropped world and leaves without any of Aether's
+/// removals, and queries meanwhile find nothing of it, as after the teardown.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -20,7 +23,58 @@ public sealed partial class PhysicsWorld
     // The rigid body whose colliders are being taken off because it leaves the world.
     private Rigidbody2D? leaving;
 
-    internal void BeginTeardown() => teardownDepth++;
+    /// <summary>
+    /// Starts a teardown of <paramref name="doomed"/> and everything below them: the objects waiting for
+    /// destruction, or the roots of <paramref name="scene"/> when the whole scene goes.
+    /// </summary>
+    internal void BeginTeardown(IReadOnlyList<SceneObject> doomed, Scene? scene = null)
+    {
+        if (teardownDepth++ > 0 || disposed || (colliders.Count == 0 && rigidbodies.Count == 0 && joints.Count == 0)) return;
+        if (TakesEverything(doomed, scene)) StartAfresh();
+    }
+
+    // Every body and collider lies below the doomed objects, and every joint sits on one of them.
+    private bool TakesEverything(IReadOnlyList<SceneObject> doomed, Scene? scene)
+    {
+        int members = 0;
+        for (int i = 0; i < doomed.Count; i++)
+        {
+            var obj = doomed[i];
+            if (obj.IsDestroyed || HasDoomedAncestor(obj)) continue;
+            members += obj.Transform.PhysicsCount;
+        }
+        if (members != rigidbodies.Count + colliders.Count) return false;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var owner = joints[i].SceneObject;
+            if (scene is not null ? owner.Scene != scene : !owner.IsDestroyPendingInHierarchy) return false;
+        }
+        return true;
+    }
+
+    private static bool HasDoomedAncestor(SceneObject obj)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.IsDestroyPending) return true;
+        return false;
+    }
+
+    /// <summary>Drops the Aether world for an empty one; its contacts end without call-ins, as they would for destroyed objects.</summary>
+    private void StartAfresh()
+    {
+        var gravity = world.Gravity;
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        contacts.Clear();
+        broadPhase.Renew();
+        (world, ground) = NewWorld(gravity);
+        bodiesToRemove.Clear();
+        jointsToRemove.Clear();
+        scanAll = true;
+    }
+
+    /// <summary>True for a body of a world dropped by <see cref="StartAfresh"/>: nothing of it needs removing.</summary>
+    private bool Dropped(Body body) => body.World != world;
 
     internal void EndTeardown()
     {
@@ -54,12 +108,14 @@ public sealed partial class PhysicsWorld
 
     private void RemoveJoint(Joint joint)
     {
+        if (joint.BodyA is { } a && Dropped(a)) return;
         if (teardownDepth > 0) jointsToRemove.Add(joint);
         else world.Remove(joint);
     }
 
     private void RemoveBody(Body body)
     {
+        if (Dropped(body)) return;
         if (teardownDepth > 0 && IsInert(body)) bodiesToRemove.Add(body);
         else world.Remove(body);
     }

@@ -225,6 +225,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ApplyMass();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void RemoveRigidbody(Rigidbody2D rb)
     {
         if (disposed || rb.Body is null) return;
@@ -433,13 +434,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void RemoveCollider(Collider2D c)
     {
         if (disposed || c.Body is null) return;
         // Aether may wake or free bodies here; the next step looks at all of them.
         scanAll = true;
         var body = c.Body;
-        foreach (var f in c.Fixtures) body.Remove(f);
+        bool dropped = Dropped(body);
+        if (!dropped)
+            foreach (var f in c.Fixtures) body.Remove(f);
         c.Fixtures.Clear();
         if (c.OwnsBody) RemoveBody(body);
         var owner = c.AttachedRigidbody;
@@ -451,7 +455,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Slot = -1;
         c.Transform.CountPhysics(-1);
         // A body that loses its colliders because it is leaving the world needs no new mass.
-        if (owner?.Body is not null && owner != leaving)
+        if (owner?.Body is not null && owner != leaving && !dropped)
         {
             owner.ApplyMass();
             Wake(owner.Body);
@@ -597,6 +601,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pendingJoints.Add(j);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void RemoveJoint(Joint2D j)
     {
         if (disposed || j.Slot < 0) return;
@@ -700,7 +705,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Wake(Body? body)
     {
         scanAll = true;
-        if (body is not null && body.BodyType != BodyType.Static) body.Awake = true;
+        if (body is not null && body.BodyType != BodyType.Static && !Dropped(body)) body.Awake = true;
     }
 
     /// <summary>Wakes a body (unless static) and everything touching or jointed to it.</summary>

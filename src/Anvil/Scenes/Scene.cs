@@ -20,8 +20,12 @@ public sealed class Scene
     // Searched from the end: a teardown lets go of the roots last first.
     internal void RemoveRoot(SceneObject obj)
     {
-        int i = roots.LastIndexOf(obj);
-        if (i >= 0) roots.RemoveAt(i);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (roots[i] != obj) continue;
+            roots.RemoveAt(i);
+            return;
+        }
     }
 
     internal bool HasRoot(SceneObject obj) => roots.Contains(obj);

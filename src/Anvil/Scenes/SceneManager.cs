@@ -119,7 +119,7 @@ public sealed class SceneManager
     private void Activate(string name)
     {
         var old = Active;
-        engine.Physics.BeginTeardown();
+        engine.Physics.BeginTeardown(old.Roots, old);
         try
         {
             old.DestroyAllNow(engine.Log);
