@@ -26,7 +26,9 @@ public enum PositionVerdict
 /// <summary>
 /// Asks the level's advisor about the position in play after every change, in the background (the search
 /// runs on the advisor's own thread; the game takes a snapshot of the board and polls): once as the change
-/// is made, so the search starts at once, and again once the board is still, and keeps the answer for that position: the dead-end banner is told at once, HINT reads it when asked. One advisor per
+/// is made, so the search starts at once, and again once the board is still, and keeps the answer for that position: the dead-end banner is told at once, HINT reads it when asked.
+/// The answer asked as the move was made is taken at once, while plates still swing, where the advisor played
+/// the move out as play's physics will (so the board comes to rest where it said); else the board at rest is asked. One advisor per
 /// level, opened as the level loads and kept over restarts, in an engine that asked for advice only: the
 /// advisor and the level tools stage the same puzzle scene in engines of their own, which must not each
 /// open advisors of their own.
@@ -50,6 +52,9 @@ public sealed class MoveAdvice : Component
     private string advisedLevel = "";
     private AdviceRequest? request;
     private int requestVersion = -1, answeredVersion = -1;
+    // Asked as the move was made; its answer is taken before the board is still where its playout was play's own.
+    private AdviceRequest? foreseen;
+    private int foreseenVersion = -1;
     private PositionVerdict verdict;
     private LevelMove move;
     private int movesLeft = -1;
@@ -101,6 +106,18 @@ public sealed class MoveAdvice : Component
             request = null;
             Take(requestVersion, done);
         }
+        if (foreseen is { Done: true } early)
+        {
+            foreseen = null;
+            if (Certain(early) && foreseenVersion == watch.Version && answeredVersion != watch.Version && requestVersion != watch.Version)
+            {
+                // Known for where the board will come to rest: not asked again once it is there.
+                requestVersion = foreseenVersion;
+                askedBombs = early.Snapshot?.Stock.Bombs ?? -1;
+                askedScrewdrivers = early.Snapshot?.Stock.Screwdrivers ?? -1;
+                Take(foreseenVersion, early);
+            }
+        }
         // One question per position, asked in play once the board has come to rest; it replaces one still out.
         // Items bought or spent since make it another question.
         bool stockMoved = ItemManager.ItemCount(Item.ItemType.Bomb) != askedBombs || ItemManager.ItemCount(Item.ItemType.Screwdrivers) != askedScrewdrivers;
@@ -118,6 +135,13 @@ public sealed class MoveAdvice : Component
         askedScrewdrivers = ItemManager.ItemCount(Item.ItemType.Screwdrivers);
         request = advisor.Ask(board);
     }
+
+    /// <summary>
+    /// A foresight whose playout came to rest as play's will, with a move or a dead end that holds there (a win is
+    /// said once play has it).
+    /// </summary>
+    private static bool Certain(AdviceRequest answer) =>
+        answer.SettledAsPlayWill && answer.Kind is AdviceKind.NextMove or AdviceKind.DeadEnd;
 
     private void Take(int version, AdviceRequest answer)
     {
@@ -145,9 +169,11 @@ public sealed class MoveAdvice : Component
         // A level just loaded has no move to foresee (the advisor's warm-up works on its start).
         bool loaded = justLoaded;
         justLoaded = false;
+        foreseen = null;
         if (loaded || advisor is null || watch?.Board is not { } board) return;
         if (!Zarvek.GameManager.Exists() || Zarvek.GameManager.Instance.gameState != GameState.Playing) return;
-        advisor.Foresee(board);
+        foreseen = advisor.Foresee(board);
+        foreseenVersion = watch.Version;
     }
 
     // A restart keeps the level's advisor, and what it has learnt; another level gets its own.
@@ -176,6 +202,7 @@ public sealed class MoveAdvice : Component
     public void Close()
     {
         request = null;
+        foreseen = null;
         advisor?.Dispose();
         advisor = null;
         advisedLevel = "";

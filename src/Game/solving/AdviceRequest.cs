@@ -47,6 +47,12 @@ public sealed class AdviceRequest
     /// <summary>A foresight's board once at rest, when known: a question about that place lets it run on.</summary>
     internal volatile Position? Settled;
 
+    /// <summary>
+    /// A foresight's playout came to rest as play's physics will (see <see cref="SolverWorld.EndedAsPlayWill"/>): its
+    /// answer holds for the board in play before that board is still. Set before the answer is published.
+    /// </summary>
+    internal bool SettledAsPlayWill { get; set; }
+
     internal CancellationTokenSource Cancel { get; }
 
     /// <summary>True once the answer is in.</summary>

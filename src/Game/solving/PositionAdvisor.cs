@@ -394,6 +394,7 @@ public sealed class PositionAdvisor : IDisposable
                 return;
             }
             at = world.Read();
+            request.SettledAsPlayWill = request.Foresight && world.EndedAsPlayWill;
             request.Settled = at;
             live = null;
         }

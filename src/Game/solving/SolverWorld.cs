@@ -550,6 +550,8 @@ internal sealed class SolverWorld : IDisposable
         Array.Clear(still);
         energyLooks = 0;
         Array.Fill(failedLook, -EnergyRetryLooks);
+        guessed = false;
+        EndedAsPlayWill = false;
         // Bombs go off and saws cut through call-ins, tweens and delayed calls: those need whole frames.
         bool frames = HasBombs || bombing || SawsWaiting();
         // A blast hides its plate's screws half a second on: that must happen within this move.
@@ -563,7 +565,11 @@ internal sealed class SolverWorld : IDisposable
                 else physics.Step(dt);
                 Stepped?.Invoke();
             }
-            if (i + StepsPerLook >= least && AtRest()) return true;
+            if (i + StepsPerLook >= least && AtRest())
+            {
+                EndedAsPlayWill = !guessed && AllAsleep();
+                return true;
+            }
             if (cancel.IsCancellationRequested || Stop.IsCancellationRequested) return false;
             MeasureSwings();
             // Where a saw or key waits, a swing may yet set it off as it goes: only the swing watched whole can tell.
@@ -586,6 +592,22 @@ internal sealed class SolverWorld : IDisposable
             Array.Fill(still, StillLooks);
         }
         return AtRest();
+    }
+
+    /// <summary>
+    /// True when the last settle came to rest as play's physics will from the same world: every plate asleep or
+    /// gone, and every swing ended by hand only where its energy cannot carry it to a neighbour (or a steady plate
+    /// put to sleep). False where a swing watched for a while was ended, or plates still awake counted as at rest.
+    /// </summary>
+    public bool EndedAsPlayWill { get; private set; }
+
+    private bool guessed;
+
+    private bool AllAsleep()
+    {
+        foreach (var plate in plates)
+            if (plate.rigidbody2D is { Simulated: true, IsAwake: true }) return false;
+        return true;
     }
 
     /// <summary>Seconds a bomb move is played at least: longer than the blast takes to hide its screws.</summary>
@@ -643,7 +665,11 @@ internal sealed class SolverWorld : IDisposable
             {
                 var still = PlateModel.Hang(Bodies[p], pose, pivot, out _);
                 Neighbours(p);
-                if (PlateModel.SwingIsClear(Bodies[p], still, pivot, 0f, neighbours)) Rest(p, still);
+                if (PlateModel.SwingIsClear(Bodies[p], still, pivot, 0f, neighbours))
+                {
+                    guessed = true;
+                    Rest(p, still);
+                }
                 continue;
             }
             var rest = PlateModel.Hang(Bodies[p], pose, pivot, out _);
@@ -671,10 +697,18 @@ internal sealed class SolverWorld : IDisposable
                 if (byEnergy) Failed(p, reach);
                 continue;
             }
-            if (PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours)) Rest(p, rest);
+            if (PlateModel.SwingIsClear(Bodies[p], rest, pivot, reach, neighbours))
+            {
+                guessed |= !byEnergy;
+                Rest(p, rest);
+            }
             else if (byEnergy) Failed(p, reach);
             // A small swing that has grazed still neighbours for two windows, clear of them at rest, ends as at the time cap: only later.
-            else if (!byEnergy && reach <= SmallSwing && PlateModel.SwingIsClear(Bodies[p], rest, pivot, 0f, neighbours)) Rest(p, rest);
+            else if (!byEnergy && reach <= SmallSwing && PlateModel.SwingIsClear(Bodies[p], rest, pivot, 0f, neighbours))
+            {
+                guessed = true;
+                Rest(p, rest);
+            }
         }
     }
 

@@ -17,6 +17,13 @@ public class HintPriceTests
 
     private static HintButton Hint(PuzzleGame game) => game.Engine.FindObjectOfType<HintButton>()!;
 
+    private static void CommitNow(PuzzleGame game, LevelMove move)
+    {
+        var screw = game.Screw(move.Screw);
+        Assert.Equal(PinOutcome.Commit, game.Input.CheckPin(screw, game.Hole(move.Hole), out var into));
+        game.Input.Commit(screw, into!);
+    }
+
     public enum Video { Watched, NoNetwork, PartnerSkipped, PartnerCompleted }
 
     [Theory]
@@ -50,23 +57,57 @@ public class HintPriceTests
         Assert.Equal(0, UndoHistory.Current!.Count);
     }
 
+    // After a move that leaves a plate swinging, the answer is known as soon as the advisor has played the move
+    // out as play's physics will: the ring shows while the plate still swings, and the board at rest keeps it.
+    [Fact]
+    public void A_paid_hint_shows_its_ring_while_a_plate_still_swings_once_the_answer_is_certain()
+    {
+        using var game = Ready();
+        var hint = Hint(game);
+        var watch = game.Engine.FindObjectOfType<PositionWatch>()!;
+        var solution = game.Level.solution;
+        game.Move(solution[0].Screw, solution[0].Hole);
+        Assert.Equal(PositionVerdict.Move, HintAdviceTests.Await(game, out var hinted));
+        int left = game.Engine.FindObjectOfType<MoveAdvice>()!.MovesLeft;
+        Assert.False(watch.AtRest);
+
+        game.Game.TapUi(game.Game.Find("HintButton"));
+        AdsTestGame.CloseOverlay(game.Host);
+        Assert.False(watch.AtRest);
+        Assert.True(hint.pulse!.Playing);
+        Assert.Same(game.Screw(hinted.Screw).Transform, hint.pulse.Current.Piece);
+
+        Assert.True(game.Host.StepUntil(() => watch.AtRest, 1200));
+        game.Host.Step(30);
+        Assert.Equal(PositionVerdict.Move, game.Engine.FindObjectOfType<MoveAdvice>()!.VerdictNow(out var atRest));
+        Assert.Equal(hinted, atRest);
+        Assert.Equal(left, game.Engine.FindObjectOfType<MoveAdvice>()!.MovesLeft);
+        Assert.Equal(solution.Count - 1, left);
+    }
+
     [Fact]
     public void A_paid_hint_thinks_while_its_answer_is_on_the_way_and_a_move_cancels_the_wait_but_not_the_payment()
     {
         using var game = Ready();
         var hint = Hint(game);
         var solution = game.Level.solution;
-        game.Move(solution[0].Screw, solution[0].Hole);
-
-        // The board still moves: the answer waits for it to rest, and play goes on meanwhile.
+        var overlay = AdPlatform.For(game.Engine).Overlay;
         game.Game.TapUi(game.Game.Find("HintButton"));
-        AdsTestGame.CloseOverlay(game.Host);
+        Assert.True(overlay.IsShowing);
+
+        // The video pays in the frame after a move is made (committed past the video, as a tap would be): the
+        // answer for where the board comes to rest is on its way, and play goes on meanwhile.
+        game.Host.Tap(overlay.CloseControl.GetComponent<UiRect>()!.ScreenRect.Center);
+        game.Host.Step();
+        CommitNow(game, solution[0]);
+        game.Host.Step();
+        Assert.False(overlay.IsShowing);
         Assert.True(hint.Thinking);
         Assert.True(hint.Paid);
         Assert.All(hint.dots, d => Assert.True(d.SceneObject.ActiveInHierarchy));
         Assert.False(hint.caption!.SceneObject.ActiveSelf);
 
-        game.Move(solution[1].Screw, solution[1].Hole);
+        CommitNow(game, solution[1]);
         Assert.Equal(2, UndoHistory.Current!.Count);
         Assert.False(hint.Thinking);
         Assert.True(hint.Paid);
