@@ -68,12 +68,27 @@ public sealed class BoardFocus : Component, IFocusArea
         }
         if (Focused is not { } target || !IsTarget(target))
         {
-            // What was focused went away (a screw moved, a hole filled): the ring waits for the next key.
-            ring.SetActive(false);
-            return;
+            // A hole the ring was on took a screw (driven by Enter): the ring stays on that screw, so the next
+            // key goes on from where the player is.
+            if (focused is BoardScrewHole hole && ScrewIn(hole) is { } screw) target = focused = screw;
+            else
+            {
+                // What was focused went away (a screw taken off the board): the ring waits for the next key.
+                ring.SetActive(false);
+                return;
+            }
         }
         var p = target.Transform.Position;
         ring.Transform.Position = new Vector3(p.X, p.Y, ring.Transform.Position.Z);
+    }
+
+    private Screw? ScrewIn(BoardScrewHole hole)
+    {
+        if (!level.IsAlive()) level = Engine.FindObjectOfType<LevelInfo>();
+        if (level?.board is not { } board) return null;
+        foreach (var screw in board.screws)
+            if (screw.IsAlive() && ReferenceEquals(screw.BoardScrewHole, hole)) return screw;
+        return null;
     }
 
     private void Act(Component target)

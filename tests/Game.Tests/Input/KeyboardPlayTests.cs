@@ -35,6 +35,31 @@ public class KeyboardPlayTests
         Assert.True(game.Host.StepUntil(() => game.State == TypeManager.GameState.Win, 1200));
     }
 
+    [Fact]
+    public void After_a_drive_by_keys_the_ring_stays_on_the_screw_in_its_new_hole_and_the_next_key_goes_on_from_there()
+    {
+        using var game = PuzzleGame.Catalogue(10);
+        var focus = game.Engine.FindObjectOfType<BoardFocus>()!;
+        var move = game.Level.solution[0];
+        var screw = game.Screw(move.Screw);
+        FocusAndPress(game, focus, screw);
+        FocusAndPress(game, focus, game.Hole(move.Hole));
+        game.Host.Step(30);
+
+        Assert.Same(game.Hole(move.Hole), screw.BoardScrewHole);
+        Assert.True(focus.Showing, "the ring went with the hole the screw filled");
+        Assert.Same(screw, focus.Focused);
+        var at = screw.Transform.Position;
+        Assert.Equal(at.X, focus.ring!.Transform.Position.X, 3);
+        Assert.Equal(at.Y, focus.ring.Transform.Position.Y, 3);
+
+        // Right steps from the screw to the piece after it in reading order, not back to the first piece.
+        game.Host.PressKey(Key.Right);
+        game.Host.Step(2);
+        var next = focus.Focused!.Transform.Position;
+        Assert.True(next.Y < at.Y - BoardFocus.RowTolerance || (MathF.Abs(next.Y - at.Y) <= BoardFocus.RowTolerance && next.X > at.X), $"{next} does not follow {at}");
+    }
+
     // One ring at a time: the board's own would otherwise stay lit, dimmed, under the panel that took the keys.
     [Fact]
     public void A_panel_over_the_board_takes_its_ring_and_gives_it_back_on_the_same_piece()
