@@ -31,6 +31,9 @@ internal sealed class DepthSearch
     private readonly CancellationToken cancel;
     private readonly bool bounded;
     private readonly Dictionary<PositionKey, int> seen = new();
+    // Per position, the fewest moves a win from it can take as far as the passes so far have shown: a position
+    // whose moves all ran past one pass's threshold is cut at once by the next, rather than searched through again.
+    private readonly Dictionary<PositionKey, int> learned = new();
     private readonly List<(LevelMove Move, Position After)> line = new();
     private readonly List<List<Candidate>> candidates = new();
     private int nodes;
@@ -47,10 +50,41 @@ internal sealed class DepthSearch
         this.budget = budget;
         this.cancel = cancel;
         bounded = Applies(world);
+        pool = new OpenHolePool(world, 0);
+        stuckHole = new bool[world.Holes.Count];
+        for (int h = 0; h < stuckHole.Length; h++) stuckHole[h] = !world.EverLiftable(h);
     }
+
+    // Board holes whose screw no tap can ever lift: only an item takes it.
+    private readonly bool[] stuckHole;
 
     /// <summary>True when the bound holds for this level: nothing frees screws unasked.</summary>
     public static bool Applies(SolverWorld world) => !world.HasBombs;
+
+    /// <summary>
+    /// Holes whose free screws are pooled once open (<see cref="OpenHolePool"/>): positions that differ only in which
+    /// of them hold such screws are searched as one, and of the moves into them only one is tried. 0: none.
+    /// </summary>
+    public ulong Pool
+    {
+        get => pool.Pool;
+        set
+        {
+            pool = new OpenHolePool(world, value);
+            learned.Clear();
+        }
+    }
+
+    private OpenHolePool pool;
+
+    /// <summary>
+    /// Pool holes that a move covered while they were open: the positions pooled there were not alike, so what the
+    /// search found is not to be trusted; it must be run again without them (<see cref="Run"/> does). 0 when the pool held.
+    /// </summary>
+    public ulong Broken { get; private set; }
+
+    /// <summary>Moves never to try, each by the key of the position it is made from (<see cref="SteadyLine"/>).</summary>
+    public HashSet<(PositionKey From, LevelMove Move)>? Avoid { get; set; }
 
     /// <summary>Positions looked at so far.</summary>
     public int Nodes => nodes;
@@ -68,6 +102,14 @@ internal sealed class DepthSearch
         while (true)
         {
             var end = RunAt(start, threshold, out int next);
+            if (Broken != 0 && !stopped)
+            {
+                // Pooled holes that were not alike: from the start without them (what was learned was learned of the pool).
+                Pool &= ~Broken;
+                Broken = 0;
+                threshold = Bound(start);
+                continue;
+            }
             if (end != DeepeningEnd.Stopped || stopped)
             {
                 moves = end == DeepeningEnd.Found ? line.Count : end == DeepeningEnd.NoWin ? -1 : threshold;
@@ -86,7 +128,9 @@ internal sealed class DepthSearch
         seen.Clear();
         line.Clear();
         nextThreshold = int.MaxValue;
-        bool found = Dive(start, start.Key(world.Holes.Count), 0, Bound(start), threshold);
+        bool found = Dive(start, start.Key(world.Holes.Count), 0, Bound(start), threshold, out _);
+        // A line through pooled holes that were not alike may not be a shortest one.
+        if (found && Broken != 0) found = false;
         next = nextThreshold;
         if (found) return DeepeningEnd.Found;
         if (stopped || outcomes.Unsettled is not null)
@@ -110,22 +154,60 @@ internal sealed class DepthSearch
     /// <summary>
     /// The most moves the bombs left could save: one blast takes all the screws through its plate for one
     /// move, so each bomb saves at most the screws of one plate but one, taken from the plates with the most.
+    /// Where more screws sit behind locks that no key opens than screwdrivers are left, one blast must go to a
+    /// plate of theirs, whatever it saves. <paramref name="skipPlate"/>: a plate just blasted (its screws gone).
     /// </summary>
     private int BlastSaving(Position position, int skipPlate = -1, int bombsUsed = 0)
     {
         int bombs = position.ItemsLeft(Item.ItemType.Bomb) - bombsUsed;
         if (bombs <= 0) return 0;
-        var saving = new List<int>();
+        var saving = new List<(int Saves, bool Stuck)>();
         for (int p = 0; p < world.PlateCount; p++)
         {
             if (p == skipPlate || position.Fallen(p)) continue;
             int screws = ScrewsThrough(position, p);
-            if (screws > 1) saving.Add(screws - 1);
+            if (screws > 0) saving.Add((screws - 1, HoldsStuck(position, p)));
         }
-        saving.Sort();
+        saving.Sort(static (a, b) => b.Saves.CompareTo(a.Saves));
         int total = 0;
-        for (int i = saving.Count - 1; i >= 0 && bombs > 0; i--, bombs--) total += saving[i];
+        int forced = StuckScrews(position, skipPlate) > position.ItemsLeft(Item.ItemType.Screwdrivers) ? saving.FindIndex(static s => s.Stuck) : -1;
+        if (forced >= 0)
+        {
+            total += saving[forced].Saves;
+            saving.RemoveAt(forced);
+            bombs--;
+        }
+        for (int i = 0; i < saving.Count && bombs > 0; i++, bombs--) total += saving[i].Saves;
         return total;
+    }
+
+    /// <summary>Screws on the board that hold a standing plate (other than <paramref name="skipPlate"/>) from a hole no tap can lift them from.</summary>
+    private int StuckScrews(Position position, int skipPlate)
+    {
+        int count = 0;
+        for (int s = 0; s < position.ScrewHole.Length; s++)
+        {
+            int h = position.ScrewHole[s];
+            if (h == Position.None || !stuckHole[h]) continue;
+            bool holds = false, blasted = false;
+            for (int i = 0; i < position.Through.Length; i++)
+            {
+                if (position.Through[i] != s) continue;
+                int p = world.PlateOfHole(i);
+                if (p == skipPlate) blasted = true;
+                else if (!position.Fallen(p)) holds = true;
+            }
+            if (holds && !blasted) count++;
+        }
+        return count;
+    }
+
+    /// <summary>True when a screw through standing plate <paramref name="p"/> sits in a hole no tap can lift it from.</summary>
+    private bool HoldsStuck(Position position, int p)
+    {
+        for (int i = world.FirstHole(p); i < world.FirstHole(p) + world.HolesOf(p); i++)
+            if (position.Through[i] is var s && s != Position.None && stuckHole[position.ScrewHole[s]]) return true;
+        return false;
     }
 
     /// <summary>The distinct screws through standing plate <paramref name="p"/>'s holes.</summary>
@@ -172,17 +254,32 @@ internal sealed class DepthSearch
         return false;
     }
 
-    private bool Dive(Position at, PositionKey key, int depth, int bound, int threshold)
+    /// <summary>
+    /// Searches on from <paramref name="at"/> within <paramref name="threshold"/> moves in all. When no win is found there,
+    /// <paramref name="exceed"/> is the fewest moves in all any line through <paramref name="at"/> can take (more than the threshold).
+    /// </summary>
+    private bool Dive(Position at, PositionKey key, int depth, int bound, int threshold, out int exceed)
     {
+        exceed = NoWin;
         if (at.Won()) return true;
-        int f = depth + bound;
+        // Positions alike but for which open pool holes hold free screws are one (the key of the moves' outcomes stays the position's own).
+        ulong open = 0;
+        var same = pool.Pool == 0 ? key : pool.Key(at, out open, out _);
+        // The children's bounds are reckoned from the screws' own; what was learned only cuts here.
+        int f = depth + (learned.TryGetValue(same, out int known) && known > bound ? known : bound);
         if (f > threshold)
         {
+            exceed = f;
             nextThreshold = Math.Min(nextThreshold, f);
             return false;
         }
-        if (seen.TryGetValue(key, out int before) && before <= depth) return false;
-        seen[key] = depth;
+        if (seen.TryGetValue(same, out int before) && before <= depth)
+        {
+            // Searched already this pass with as many moves left or more (or still being searched, higher up the line).
+            exceed = threshold + 1;
+            return false;
+        }
+        seen[same] = depth;
         if (++nodes >= budget || cancel.IsCancellationRequested || outcomes.Unsettled is not null)
         {
             stopped = true;
@@ -200,9 +297,15 @@ internal sealed class DepthSearch
         for (int s = 0; s < world.Screws.Count; s++)
         {
             int held = bounded && Holds(at, s) ? 1 : 0;
+            // Into open pool holes, one is as good as another: the first free one stands for them all.
+            bool pooledTried = false;
             for (int h = 0; h < world.Holes.Count; h++)
             {
+                bool pooled = h < 64 && (open & (1UL << h)) != 0;
+                if (pooled && pooledTried) continue;
                 if (outcomes.PinFor(at, s, h) is not { } pin) continue;
+                if (Avoid is { Count: > 0 } avoid && avoid.Contains((key, new LevelMove(s, pin.Target)))) continue;
+                pooledTried |= pooled;
                 int childBound = !bounded ? 0
                     : items ? Math.Max(0, screwsHeld - held + (pin.PlateHoles.Length > 0 ? 1 : 0) - saving - (saving > 0 ? pin.PlateHoles.Length : 0))
                     : bound - held + (pin.PlateHoles.Length > 0 ? 1 : 0);
@@ -210,6 +313,7 @@ internal sealed class DepthSearch
                 {
                     // The child would be cut at once: no need to play it out.
                     nextThreshold = Math.Min(nextThreshold, depth + 1 + childBound);
+                    exceed = Math.Min(exceed, depth + 1 + childBound);
                     continue;
                 }
                 moves.Add(new Candidate(childBound, s, pin));
@@ -218,10 +322,12 @@ internal sealed class DepthSearch
         if (items)
             foreach (var item in outcomes.ItemMoves(at))
             {
+                if (Avoid is { Count: > 0 } avoid && avoid.Contains((key, item))) continue;
                 int floor = ItemBoundFloor(at, screwsHeld, item);
                 if (depth + 1 + floor > threshold)
                 {
                     nextThreshold = Math.Min(nextThreshold, depth + 1 + floor);
+                    exceed = Math.Min(exceed, depth + 1 + floor);
                     continue;
                 }
                 var after = outcomes.ItemAfter(at, key, item);
@@ -235,6 +341,7 @@ internal sealed class DepthSearch
                 if (depth + 1 + childBound > threshold)
                 {
                     nextThreshold = Math.Min(nextThreshold, depth + 1 + childBound);
+                    exceed = Math.Min(exceed, depth + 1 + childBound);
                     continue;
                 }
                 moves.Add(new Candidate(childBound, -1, default, item, after));
@@ -258,16 +365,25 @@ internal sealed class DepthSearch
                 if (depth + 1 + childBound > threshold)
                 {
                     nextThreshold = Math.Min(nextThreshold, depth + 1 + childBound);
+                    exceed = Math.Min(exceed, depth + 1 + childBound);
                     continue;
                 }
             }
+            if (pool.Pool != 0) Broken |= open & ~pool.Open(next);
             line.Add((after is null ? new LevelMove(screw, pin.Target) : item, next));
-            if (Dive(next, next.Key(world.Holes.Count), depth + 1, childBound, threshold)) return true;
+            if (Dive(next, next.Key(world.Holes.Count), depth + 1, childBound, threshold, out int childExceed)) return true;
             line.RemoveAt(line.Count - 1);
             if (stopped) return false;
+            exceed = Math.Min(exceed, childExceed);
         }
+        // Every line on from here ran past the threshold: no win from here takes fewer moves than the least of them.
+        int least = exceed - depth;
+        if (!learned.TryGetValue(same, out known) || least > known) learned[same] = least;
         return false;
     }
+
+    /// <summary>Moves to a win from a position none can be reached from (kept small enough to add depths to).</summary>
+    private const int NoWin = 1 << 20;
 
     private static void StableSortByBound(List<Candidate> moves)
     {

@@ -120,6 +120,7 @@ public static class LevelSolver
         out List<(LevelMove Move, Position After)> line)
     {
         var deep = new DepthSearch(world, outcomes, options.MaxPositions, options.Cancel);
+        if (options.OpenHoleClasses) deep.Pool = OpenHolePool.Eligible(world, start.HasItems(), shortestOnly: true);
         var end = deep.Run(start, out int moves);
         bool proved = end == DeepeningEnd.Found;
         line = deep.Line;
@@ -141,19 +142,51 @@ public static class LevelSolver
     private static string FollowRecorded(LevelTemplate template, SolverWorld world, MoveOutcomes outcomes, Position start, out int moves)
     {
         moves = template.solution.Count;
+        return Follow(template.solution, world, outcomes, start, null);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="line"/> from <paramref name="start"/> through the search's own moves (each position then
+    /// into <paramref name="positions"/>): empty when it wins, else why not.
+    /// </summary>
+    internal static string Follow(IReadOnlyList<string> line, SolverWorld world, MoveOutcomes outcomes, Position start, List<Position>? positions)
+    {
         var at = start;
-        for (int m = 0; m < template.solution.Count; m++)
+        for (int m = 0; m < line.Count; m++)
         {
             if (at.Won()) return $"the level is won after move {m}, before the recorded solution ends";
-            if (!LevelMove.TryParse(template.solution[m], out var move)) return $"move {m + 1} '{template.solution[m]}' is not a move";
+            if (!LevelMove.TryParse(line[m], out var move)) return $"move {m + 1} '{line[m]}' is not a move";
             var next = move.IsItem ? outcomes.ItemAfter(at, at.Key(world.Holes.Count), move)
                 : move.Screw >= 0 && move.Screw < world.Screws.Count && move.Hole >= 0 && move.Hole < world.Holes.Count
                 ? outcomes.After(at, at.Key(world.Holes.Count), move.Screw, move.Hole)
                 : null;
             if (next is null) return $"move {m + 1} ({move}) cannot be made there";
+            positions?.Add(next);
             at = next;
         }
-        return at.Won() ? "" : moves == 0 ? "the template records no solution" : "the recorded solution does not win";
+        return at.Won() ? "" : line.Count == 0 ? "the template records no solution" : "the recorded solution does not win";
+    }
+
+    /// <summary>
+    /// A fresh world of <paramref name="template"/> with its start as a solve begins (settled, the items given):
+    /// null when it cannot be built or does not settle.
+    /// </summary>
+    internal static SolverWorld? OpenAtStart(LevelTemplate template, SolveOptions options, out MoveOutcomes outcomes, out Position start)
+    {
+        outcomes = null!;
+        start = null!;
+        var world = SolverWorld.Open(template, out _);
+        if (world is null) return null;
+        outcomes = new MoveOutcomes(world, options.SettleSeconds);
+        var authored = world.Read();
+        if (!world.Settle(options.SettleSeconds))
+        {
+            world.Dispose();
+            return null;
+        }
+        start = outcomes.Start(authored, world.Read());
+        (options.Items ?? ItemStock.UsedBy(template)).GiveTo(start);
+        return world;
     }
 
     /// <summary>

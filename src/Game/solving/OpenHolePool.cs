@@ -35,11 +35,13 @@ internal sealed class OpenHolePool
     /// <summary>
     /// The holes a pool may hold in <paramref name="world"/>: none where saws, keys, bombs or items act (they
     /// reach beyond the pin rule); otherwise each free-to-use hole (no lock, lock-all or ad lock) that no other
-    /// hole is near enough to share its pin's search, among the first 64.
+    /// hole is near enough to share its pin's search, among the first 64. A search that counts no positions
+    /// (<paramref name="shortestOnly"/>, the deepening) pools them where saws, keys and items act too: none of those
+    /// acts on a screw that holds nothing, and which such screw an item takes does not matter.
     /// </summary>
-    public static ulong Eligible(SolverWorld world, bool items)
+    public static ulong Eligible(SolverWorld world, bool items, bool shortestOnly = false)
     {
-        if (items || world.HasBombs || world.Pieces.Length > 0) return 0;
+        if (world.HasBombs || (!shortestOnly && (items || world.Pieces.Length > 0))) return 0;
         ulong mask = 0;
         int holes = Math.Min(world.Holes.Count, 64);
         for (int h = 0; h < holes; h++)

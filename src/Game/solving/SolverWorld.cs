@@ -284,6 +284,9 @@ internal sealed class SolverWorld : IDisposable
         return !locked && !Holes[hole].isLockAll;
     }
 
+    /// <summary>Whether a screw in board hole <paramref name="hole"/> could ever be lifted: no lock-all, and no lock that no key opens.</summary>
+    public bool EverLiftable(int hole) => !Holes[hole].isLockAll && (keyOf[hole] >= 0 || !Holes[hole].isLocked);
+
     /// <summary>
     /// Whether the item move can be made in <paramref name="position"/>: a unit is left, and the target is there
     /// for the item: any screw on the board for the screwdriver; for the bomb, a plate that the game's bomb item
@@ -684,10 +687,12 @@ internal sealed class SolverWorld : IDisposable
                 var at = new PlatePose(t.Position.X, t.Position.Y, t.Rotation);
                 if (byEnergy && OutOfReach(q, at, pivot, sweep)) continue;
                 // A neighbour on the move might yet come into reach; one swinging too is taken at every turn of its own swing.
+                // Two swinging side by side would each wait for the other for ever: the neighbour's swing is taken as far as it
+                // can go, by its energy or as watched over the same windows as this one's.
                 if (other.IsAwake && Moving(other) && Vector2.Distance(new Vector2(at.X, at.Y), pivot) < 2f * (Bodies[p].Reach + Bodies[q].Reach))
                 {
-                    if (!byEnergy || !Hanging(q, out var qPose, out var qPivot)) crowded = true;
-                    else if (!AddSwing(q, qPose, qPivot, Bodies[p].Reach)) crowded = true;
+                    if (!Hanging(q, out var qPose, out var qPivot)) crowded = true;
+                    else if (!AddSwing(q, qPose, qPivot, Bodies[p].Reach, byEnergy ? ReachNow(q, qPose, qPivot) : MathF.Max(swingNow[q], swingBefore[q]))) crowded = true;
                     continue;
                 }
                 neighbours.Add((Bodies[q], at));
@@ -756,10 +761,11 @@ internal sealed class SolverWorld : IDisposable
     /// <summary>
     /// Adds to the neighbours plate <paramref name="q"/> at every turn of the swing it can make from now on, close
     /// enough together that a plate of <paramref name="reach"/> cannot pass between two; false when that swing is no plain one.
+    /// <paramref name="farthest"/>: the most degrees q can swing off its rest from now on.
     /// </summary>
-    private bool AddSwing(int q, PlatePose pose, Vector2 pivot, float reach)
+    private bool AddSwing(int q, PlatePose pose, Vector2 pivot, float reach, float farthest)
     {
-        float swing = ReachNow(q, pose, pivot) + 1f;
+        float swing = farthest + 1f;
         if (!PlateModel.SwingIsPlain(swing)) return false;
         var rest = PlateModel.Hang(Bodies[q], pose, pivot, out _);
         float far = Vector2.Distance(new Vector2(rest.X, rest.Y), pivot) + Bodies[q].Reach;

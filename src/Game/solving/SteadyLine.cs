@@ -1,0 +1,80 @@
+namespace Zarvek.Solving;
+
+/// <summary>
+/// A shortest line whose every move comes out alike whether it is played from the settled position before it
+/// (as a proof follows a recorded line) or on from the move before (as play does). Most moves do; a plate left
+/// balanced on one screw, or leaning on a neighbour at the edge of slipping, may stay in one and tip in the
+/// other, by the hair of motion play still carries. Such a move is avoided and a line as short looked for again.
+/// </summary>
+public static class SteadyLine
+{
+    /// <summary>Lines tried before giving up.</summary>
+    private const int MaxTries = 12;
+
+    /// <summary>
+    /// A line of <paramref name="moves"/> moves (the proved minimum) that a proof's own settled positions accept
+    /// and that play agrees with move by move; null, with <paramref name="why"/>, when none was found.
+    /// </summary>
+    public static List<LevelMove>? Find(LevelTemplate template, int moves, SolveOptions options, out string why)
+    {
+        var avoid = new HashSet<(PositionKey, LevelMove)>();
+        for (int attempt = 0; attempt < MaxTries; attempt++)
+        {
+            // Fresh worlds each time, as a proof opens its own: what the physics settles to depends on nothing else.
+            using var world = LevelSolver.OpenAtStart(template, options, out var outcomes, out var start);
+            if (world is null || !DepthSearch.Applies(world))
+            {
+                why = world is null ? "the level does not settle at its start" : "no bound for the deepening";
+                return null;
+            }
+            var deep = new DepthSearch(world, outcomes, options.MaxPositions, options.Cancel) { Avoid = avoid };
+            if (options.OpenHoleClasses) deep.Pool = OpenHolePool.Eligible(world, start.HasItems(), shortestOnly: true);
+            if (deep.Run(start, out int found) != DeepeningEnd.Found || found != moves)
+            {
+                why = $"no line of {moves} moves left after avoiding {avoid.Count} unsteady moves";
+                return null;
+            }
+            var line = deep.Line.ConvertAll(static m => m.Move);
+            var text = line.ConvertAll(static m => m.ToString());
+
+            // As the proof follows it: each move from the settled position before it, in a world of its own.
+            using var proof = LevelSolver.OpenAtStart(template, options, out var proofOutcomes, out var proofStart);
+            var settled = new List<Position>();
+            string refused = proof is null ? "the level does not settle" : LevelSolver.Follow(text, proof, proofOutcomes, proofStart, settled);
+
+            // As play goes: each move on from where the one before left the plates. Plates that lean on a neighbour may
+            // come to rest a hair apart from the proof's; what counts is that play makes every move and wins.
+            world.Restore(start);
+            var apart = new List<int>();
+            Position? last = start;
+            for (int m = 0; m < line.Count && last is not null; m++)
+            {
+                last = line[m].IsItem ? world.ContinueItem(line[m], options.SettleSeconds) : world.Continue(line[m].Screw, line[m].Hole, options.SettleSeconds);
+                if (last is null || m >= settled.Count || !MoveOutcomes.Agree(last, settled[m])) apart.Add(m);
+            }
+            if (refused.Length == 0 && last is not null && last.Won())
+            {
+                why = "";
+                return line;
+            }
+            // Which of the moves that came out otherwise lost the line is not known: each is avoided from where it was made
+            // (and the move the proof refused, where it refused one). By the key of the position before it as the proof has
+            // it, and as the search had it (the same, but for a hair).
+            if (refused.Length > 0) apart.Add(settled.Count);
+            bool added = false;
+            foreach (int m in apart)
+            {
+                if (m >= line.Count) continue;
+                added |= avoid.Add(((m == 0 ? start : deep.Line[m - 1].After).Key(world.Holes.Count), line[m]));
+                if (m <= settled.Count) added |= avoid.Add(((m == 0 ? proofStart : settled[m - 1]).Key(world.Holes.Count), line[m]));
+            }
+            if (!added)
+            {
+                why = "the line found again is one already avoided";
+                return null;
+            }
+        }
+        why = $"every line of {moves} moves tried ({MaxTries}) had an unsteady move";
+        return null;
+    }
+}
