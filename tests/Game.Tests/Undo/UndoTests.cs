@@ -90,7 +90,7 @@ public class UndoTests
     [InlineData(false, 20)]
     [InlineData(false, 35)]
     [InlineData(true, 21)]
-    [InlineData(true, 29)]
+    [InlineData(true, 28)]
     public void Undone_moves_played_again_play_out_bit_for_bit_as_the_first_time(bool hard, int number)
     {
         using var game = hard ? PuzzleGame.Hard(number) : PuzzleGame.Catalogue(number);
