@@ -204,7 +204,7 @@ public static class LevelVerifier
     }
 
     /// <summary>A player's tap at a world point: press and release, then a frame to spare.</summary>
-    internal static void Tap(HeadlessHost host, Vector3 world)
+    public static void Tap(HeadlessHost host, Vector3 world)
     {
         host.TapWorld(new Vector2(world.X, world.Y));
         host.Step(FramesPerTap);

@@ -15,7 +15,7 @@ namespace LevelForge.Generation;
 public static class GenerateCommand
 {
     public const string Usage =
-        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--still] [--renote] [--dump DIR]";
+        "usage: LevelForge generate [--series catalogue|hard] [--slots A-B] [--jobs N] [--attempts N] [--assets DIR] [--progress DIR] [--fresh] [--recolour] [--measure] [--bombs] [--still] [--traps] [--renote] [--dump DIR]";
 
     /// <summary>Where each slot's progress and figures are kept between runs.</summary>
     public static string DefaultProgress => Path.Combine(Path.GetTempPath(), "levelforge-progress");
@@ -34,6 +34,7 @@ public static class GenerateCommand
         public bool Measure;
         public bool Bombs;
         public bool Still;
+        public bool Traps;
         public bool Renote;
         public string? Dump;
     }
@@ -75,6 +76,7 @@ public static class GenerateCommand
                     case "--measure": o.Measure = true; break;
                     case "--bombs": o.Bombs = true; break;
                     case "--still": o.Still = true; break;
+                    case "--traps": o.Traps = true; break;
                     case "--renote": o.Renote = true; break;
                     case "--dump": o.Dump = Value(); break;
                     default: errors.WriteLine($"Unknown option: {args[i]}"); return null;
@@ -146,7 +148,7 @@ public static class GenerateCommand
         return 0;
     }
 
-    /// <summary>Writes the still boards' notes again from their layout and line (after the wording changed); nothing else in them changes.</summary>
+    /// <summary>Writes the still and trap boards' notes again from their layout and line (after the wording changed); nothing else in them changes.</summary>
     private static int Renote(Options o, TextWriter output)
     {
         foreach (int slot in o.Slots)
@@ -154,8 +156,9 @@ public static class GenerateCommand
             var file = Path.Combine(o.Assets, SlotPlan.Folder(o.Series), $"Level {slot}.json");
             if (!File.Exists(file)) continue;
             var template = TemplateWriter.Read(file);
-            if (!template.note.Contains(LevelNotes.StillMark, StringComparison.Ordinal)) continue;
-            var note = LevelNotes.Still(template, template.solution.Count);
+            bool trap = template.note.Contains(LevelNotes.TrapMark, StringComparison.Ordinal);
+            if (!trap && !template.note.Contains(LevelNotes.StillMark, StringComparison.Ordinal)) continue;
+            var note = trap ? LevelNotes.Trap(template, template.solution.Count) : LevelNotes.Still(template, template.solution.Count);
             if (note == template.note) continue;
             template.note = note;
             TemplateWriter.Write(template, file);
@@ -176,7 +179,7 @@ public static class GenerateCommand
                 output.Flush();
                 continue;
             }
-            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs, Still = o.Still, DumpFolder = o.Dump };
+            var search = new SlotSearch(o.Series, slot, o.Assets, o.Progress) { RequireBomb = o.Bombs, Still = o.Still, Traps = o.Traps, DumpFolder = o.Dump };
             search.Load();
             while (!search.Progress.kept && search.Progress.attempts < o.Attempts)
             {
@@ -313,6 +316,7 @@ public static class GenerateCommand
         if (o.Measure) start.ArgumentList.Add("--measure");
         if (o.Bombs) start.ArgumentList.Add("--bombs");
         if (o.Still) start.ArgumentList.Add("--still");
+        if (o.Traps) start.ArgumentList.Add("--traps");
         if (o.Dump is not null)
         {
             start.ArgumentList.Add("--dump");

@@ -18,13 +18,7 @@ public static class LevelNotes
     {
         int layers = t.plates.Select(p => p.layer).Distinct().Count();
         // Free at the start: holes with no screw that no plate covers without a hole of its own.
-        int free = t.holes.Count - t.screws.Count;
-        if (PinGraph.Of(t) is { } graph)
-        {
-            ulong blocked = 0;
-            foreach (var b in graph.Blocks) blocked |= b;
-            free = System.Numerics.BitOperations.PopCount(~(graph.Screws | blocked) & (graph.Holes == 64 ? ulong.MaxValue : (1UL << graph.Holes) - 1));
-        }
+        int free = FreeHoles(t);
         int shared = t.screws.Count(s => s.through.Count > 1);
         int parked = minMoves - t.screws.Count;
         string ask = parked > 0
@@ -32,6 +26,35 @@ public static class LevelNotes
             : "every screw moves once, in the order the free holes allow";
         return $"{Count(t.plates.Count, "bar")} on {Count(layers, "layer")} that {StillMark}; {Count(shared, "screw")} {(shared == 1 ? "holds" : "hold")} two bars or more, " +
             $"{Count(free, "hole")} {(free == 1 ? "is" : "are")} free, and {ask} ({minMoves} moves).";
+    }
+
+    /// <summary>Words every trap board's note carries.</summary>
+    public const string TrapMark = "left hanging on";
+
+    /// <summary>The note of a still board with a trap wheel: the trap, then what the bars ask.</summary>
+    public static string Trap(LevelTemplate t, int minMoves)
+    {
+        var wheel = t.plates.FirstOrDefault(p => p.shape == "circle");
+        bool two = wheel is { holes.Count: > 2 };
+        int bars = t.plates.Count(p => p.shape != "circle");
+        int free = FreeHoles(t);
+        string trap = two
+            ? $"A wheel {TrapMark} one rim screw swings over the hole its centre screw left and can leave no move, so take both rim screws out before the centre"
+            : $"A wheel {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take the rim screw out first";
+        return $"{trap}; {Count(bars, "bar")} hang still and {Count(free, "hole")} {(free == 1 ? "is" : "are")} free ({minMoves} moves).";
+    }
+
+    /// <summary>The words under the board where a wheel comes in.</summary>
+    public static string TrapHint(LevelTemplate t) =>
+        t.plates.Any(p => p.shape == "circle" && p.holes.Count > 2) ? "Both rim screws first,\nthe centre last" : "Rim screw first: a wheel\non its rim swings";
+
+    /// <summary>Holes free at the start: no screw in them and no plate over them without a hole of its own.</summary>
+    private static int FreeHoles(LevelTemplate t)
+    {
+        if (PinGraph.Of(t) is not { } graph) return t.holes.Count - t.screws.Count;
+        ulong blocked = 0;
+        foreach (var b in graph.Blocks) blocked |= b;
+        return System.Numerics.BitOperations.PopCount(~(graph.Screws | blocked) & (graph.Holes == 64 ? ulong.MaxValue : (1UL << graph.Holes) - 1));
     }
 
     public static string Write(LevelTemplate t, CandidateParameters p, int minMoves)

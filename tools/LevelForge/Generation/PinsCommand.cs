@@ -15,7 +15,8 @@ public static class PinsCommand
     {
         int bound = DefaultBound;
         var rest = args.AsSpan(1);
-        if (rest.Length == 4 && rest[0] == "--climb") return Climb(int.Parse(rest[1]), int.Parse(rest[2]), rest[3], output);
+        if (rest.Length is 4 or 5 && rest[0] == "--climb")
+            return Climb(int.Parse(rest[1]), int.Parse(rest[2]), rest[3], rest.Length == 5 ? int.Parse(rest[4]) : 0, output);
         if (rest.Length > 1 && rest[0] == "--max-positions" && int.TryParse(rest[1], out int b) && b > 0)
         {
             bound = b;
@@ -46,10 +47,12 @@ public static class PinsCommand
         return 0;
     }
 
-    private static int Climb(int seed, int steps, string file, TextWriter output)
+    /// <summary>A still board climbed from <paramref name="seed"/>; with a slot, the trap wheels of that hard slot's boards.</summary>
+    private static int Climb(int seed, int steps, string file, int trapSlot, TextWriter output)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var found = new StillBoardSearch(seed) { Steps = steps }.Climb();
+        var wheels = trapSlot > 0 ? SlotPlan.TrapWheels(trapSlot, new Random(seed)) : [];
+        var found = new StillBoardSearch(seed) { Steps = steps, Wheels = wheels }.Climb();
         if (found is null)
         {
             output.WriteLine($"seed {seed}: no board");

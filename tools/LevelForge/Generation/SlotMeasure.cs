@@ -26,6 +26,15 @@ public sealed class SolvedFigures
     public int deadEndSample { get; set; }
 
     public double seconds { get; set; }
+
+    /// <summary>
+    /// The share of dead ends among <see cref="sampleSize"/> positions met by random play, taken for every level
+    /// measured with a sample, where the search visited every position too, so levels compare the same way; -1 for none.
+    /// </summary>
+    public double sampledShare { get; set; } = -1;
+
+    /// <summary>Positions of the sample the solver could tell winnable or not (0: no sample).</summary>
+    public int sampleSize { get; set; }
 }
 
 /// <summary>
@@ -46,7 +55,7 @@ public static class SlotMeasure
         var r = LevelSolver.Solve(template, new SolveOptions { MaxPositions = LevelJudge.SolverBound });
         bool solved = r.Status == SolveStatus.Solved;
         bool proved = solved || (r.Status == SolveStatus.BoundExceeded && r.MinMovesExact);
-        var sample = proved && !solved && DeadEndSampler.Applies(template)
+        var sample = proved && DeadEndSampler.Applies(template)
             ? DeadEndSampler.Run(template, DeadEndSampler.DefaultSize, r.MinMoves, slot)
             : (DeadEndSampler.Sample?)null;
         var figures = Figures(r, sample);
@@ -89,6 +98,8 @@ public static class SlotMeasure
             deadEndShare = solved ? r.DeadEndShare : sampled ? sample!.Value.Share : -1,
             deadEndSample = sampled ? sample!.Value.Size - sample.Value.Unknown : 0,
             seconds = r.Elapsed.TotalSeconds,
+            sampledShare = sample is { } any && !double.IsNaN(any.Share) ? any.Share : -1,
+            sampleSize = sample is { } told ? told.Size - told.Unknown : 0,
         };
     }
 

@@ -120,6 +120,27 @@ public static class SlotPlan
     }
 
     /// <summary>
+    /// The trap wheel of a hard slot's board: first in a top corner on a centre and a rim screw (one careless
+    /// order of the two swings it), then from <see cref="MiddleWheelSlot"/> in the top middle on a centre and
+    /// two rim screws (four careless orders of six). Its rims face the middle, so a wheel that swings hangs
+    /// over the bars' top holes.
+    /// </summary>
+    public static List<TrapWheel> TrapWheels(int slot, Random rng)
+    {
+        if (slot >= MiddleWheelSlot) return [new TrapWheel(0, 3, 0)];
+        return [rng.Next(2) == 0 ? new TrapWheel(-2, 3, 1) : new TrapWheel(2, 3, -1)];
+    }
+
+    /// <summary>The first hard slot with trap wheels.</summary>
+    public const int FirstTrapSlot = 27;
+
+    /// <summary>The first hard slot whose wheel hangs on three screws.</summary>
+    public const int MiddleWheelSlot = 34;
+
+    /// <summary>Where a wheel comes in, and where the three-screw wheel does, the level shows a hint under the board.</summary>
+    public static bool TeachesWheels(int slot) => slot is FirstTrapSlot or MiddleWheelSlot;
+
+    /// <summary>
     /// Hard levels past what one move a screw reaches on a readable board start with few holes in the
     /// open and some lined-up plate holes to park screws in.
     /// </summary>

@@ -45,6 +45,15 @@ public sealed class SlotSearch
     /// <summary>Candidates are still boards (<see cref="StillBoardSearch"/>) climbed to the slot's band by the pin rule alone, then proved by the solver.</summary>
     public bool Still { get; init; }
 
+    /// <summary>
+    /// Still boards with trap wheels (<see cref="TrapWheel"/>): the pin rule climbs them as still boards, the
+    /// solver proves the minimum, and a sampled dead-end share must reach the slot's floor.
+    /// </summary>
+    public bool Traps { get; init; }
+
+    /// <summary>Positions the dead-end sample of a trap board takes.</summary>
+    public int TrapSample { get; init; } = DeadEndSampler.DefaultSize;
+
     /// <summary>Where every candidate that passes the lint is written instead of judged, for a look at what the parameters give; null: judge them.</summary>
     public string? DumpFolder { get; init; }
 
@@ -97,7 +106,7 @@ public sealed class SlotSearch
     {
         moves = 0;
         Refused = "";
-        if (Still) return TryStill(seed, out moves);
+        if (Still || Traps) return TryStill(seed, out moves);
         var parameters = SlotPlan.Parameters(series, slot, seed, new Random(seed));
         if (RequireBomb) parameters = parameters with { Bombs = 1 };
         var template = BoardGenerator.Generate(parameters);
@@ -151,13 +160,21 @@ public sealed class SlotSearch
 
     /// <summary>
     /// A still board climbed until the pin rule gives it the slot's moves, then measured by the solver through
-    /// the game's physics, linted and won by its line in the real game before it is kept.
+    /// the game's physics, linted and won by its line in the real game before it is kept. With traps, the
+    /// board carries the slot's wheels and a sample of careless play must find the slot's share of dead ends.
     /// </summary>
     private bool TryStill(int seed, out int moves)
     {
         moves = 0;
         var band = SlotPlan.Band(series, slot);
-        var search = new StillBoardSearch(seed) { Enough = Math.Max(band.MinMoves, (int)Math.Round(SlotPlan.TargetMoves(series, slot))), MaxScrews = band.MaxMoves, Steps = 8000 };
+        var wheels = Traps ? SlotPlan.TrapWheels(slot, new Random(seed)) : [];
+        var search = new StillBoardSearch(seed)
+        {
+            Enough = Math.Max(band.MinMoves, (int)Math.Round(SlotPlan.TargetMoves(series, slot))),
+            MaxScrews = band.MaxMoves,
+            Steps = 8000,
+            Wheels = wheels,
+        };
         var found = search.Climb();
         if (found is null) return Refuse("no board");
         var template = found.Template;
@@ -167,13 +184,20 @@ public sealed class SlotSearch
         if (metrics is null || !metrics.Solved) return Refuse("not proved");
         if (metrics.MinMoves != found.Measure.MinMoves) return Refuse($"the solver finds {metrics.MinMoves} moves, the pin rule {found.Measure.MinMoves}");
         if (!band.Holds(metrics.MinMoves, double.NaN)) return Refuse($"{metrics.MinMoves} moves");
-        // No dead-end floor: where no plate swings, a move that drops nothing can be played back and a plate
-        // that falls only frees holes, so every position the pin rule reaches can still be won.
+        // No dead-end floor without wheels: where no plate swings, a move that drops nothing can be played back
+        // and a plate that falls only frees holes, so every position the pin rule reaches can still be won.
+        DeadEndSampler.Sample? sample = null;
+        if (wheels.Count > 0)
+        {
+            sample = DeadEndSampler.Run(template, TrapSample, metrics.MinMoves, seed);
+            if (!band.Holds(metrics.MinMoves, sample.Value.Share)) return Refuse($"{metrics.MinMoves} moves, {sample.Value.Share:P0} dead ends");
+        }
         template.name = $"Level {slot}";
-        template.note = LevelNotes.Still(template, metrics.MinMoves);
+        template.note = wheels.Count > 0 ? LevelNotes.Trap(template, metrics.MinMoves) : LevelNotes.Still(template, metrics.MinMoves);
+        template.hint = wheels.Count > 0 && SlotPlan.TeachesWheels(slot) ? LevelNotes.TrapHint(template) : "";
         template.solution = metrics.Solution.Select(m => m.ToString()).ToList();
         template.metrics = metrics.Recorded;
-        return Keep(template, metrics, null, out moves);
+        return Keep(template, metrics, sample, out moves);
     }
 
     /// <summary>Writes the level once its recorded line wins through the real game; false (and nothing written) otherwise.</summary>

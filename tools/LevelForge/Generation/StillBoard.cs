@@ -42,6 +42,58 @@ public readonly record struct StillBar(bool Upright, int X, int Y, int Length, i
 }
 
 /// <summary>
+/// A wheel held by a screw at its centre and one or two at its rim, along its row: on its centre it hangs still,
+/// and so on two screws, but left on one rim screw alone it swings until its centre hangs under that rim. It is
+/// wide enough to cover the hole its centre screw left all through the swing, so no screw can slip in there while
+/// it swings; once it has swung, only that rim screw moving out drops it, and a move that leaves it there while no
+/// other hole is free leaves no move at all.
+/// </summary>
+/// <param name="X">Centre cell.</param>
+/// <param name="Side">-1 or 1: one rim screw, left or right of the centre; 0: one on each side.</param>
+public readonly record struct TrapWheel(int X, int Y, int Side)
+{
+    /// <summary>Board units from the centre to a rim hole: as close as two screws stay apart to the tap.</summary>
+    public const float RimOffset = 0.9f;
+
+    /// <summary>
+    /// Board units. Swinging on a rim, the wheel's centre stays within twice the rim offset of where it was, so it
+    /// keeps the centre's hole covered (within the pin rule's search radius) the whole way.
+    /// </summary>
+    public const float Radius = 1.65f;
+
+    /// <summary>The pin rule's search radius around a board hole, in board units, for the still boards' holes.</summary>
+    private const float CoverRadius = 0.25f;
+
+    public (int X, int Y) Centre => (X, Y);
+
+    /// <summary>The rim holes, left first.</summary>
+    public IEnumerable<(float X, float Y)> Rims()
+    {
+        if (Side <= 0) yield return (X - RimOffset, Y);
+        if (Side >= 0) yield return (X + RimOffset, Y);
+    }
+
+    /// <summary>The cells the wheel covers at rest. No other hole may lie there: the swing would open it.</summary>
+    public IEnumerable<(int X, int Y)> Cells()
+    {
+        int reach = (int)MathF.Ceiling(Radius + CoverRadius);
+        for (int dy = reach; dy >= -reach; dy--)
+            for (int dx = -reach; dx <= reach; dx++)
+                if (MathF.Sqrt(dx * dx + dy * dy) < Radius + CoverRadius) yield return (X + dx, Y + dy);
+    }
+
+    /// <summary>
+    /// The columns it sweeps swinging on a rim (either way, as far as it started) and falling, with a bar's
+    /// half width: no plate of its layer may stand in them.
+    /// </summary>
+    public IEnumerable<int> Columns()
+    {
+        float reach = RimOffset + Radius + StillBoard.BarWidth / 2;
+        return Rims().SelectMany(r => Enumerable.Range((int)MathF.Ceiling(r.X - reach), (int)MathF.Floor(r.X + reach) - (int)MathF.Ceiling(r.X - reach) + 1)).Distinct();
+    }
+}
+
+/// <summary>
 /// A still board: its bars, the cells that start with a screw and the open cells (holes no bar covers).
 /// <see cref="ToTemplate"/> makes it a level; <see cref="PinGraph.Of"/> then models it without physics.
 /// </summary>
@@ -63,7 +115,16 @@ public sealed class StillBoard
     /// <summary>Holes under a bar without a hole of its own there: blocked until that bar falls.</summary>
     public HashSet<(int X, int Y)> Hidden { get; init; } = new();
 
-    public StillBoard Copy() => new() { Bars = new(Bars), Screws = new(Screws), Open = new(Open), Hidden = new(Hidden) };
+    /// <summary>Trap wheels over the bars; each keeps a screw in its centre and its rim.</summary>
+    public List<TrapWheel> Wheels { get; init; } = new();
+
+    public StillBoard Copy() => new() { Bars = new(Bars), Screws = new(Screws), Open = new(Open), Hidden = new(Hidden), Wheels = new(Wheels) };
+
+    /// <summary>Cells the wheels cover at rest, where no other hole may lie.</summary>
+    public HashSet<(int X, int Y)> WheelCells() => Wheels.SelectMany(w => w.Cells()).ToHashSet();
+
+    /// <summary>The layer of the <paramref name="i"/>-th wheel: the top layers, one each, so they read over the bars and swing clear of them.</summary>
+    public static int WheelLayer(int i) => 8 - i;
 
     /// <summary>
     /// Layers for the bars so that no two in a column share one (at most 8), or null: they neither overlap nor catch each other falling. Upright bars go low and
@@ -75,12 +136,15 @@ public sealed class StillBoard
         // A bar that falls drops straight down through its columns: a bar of its layer below would catch it.
         var columns = new List<HashSet<int>>();
         foreach (var bar in Bars) columns.Add(bar.Cells().Select(c => c.X).ToHashSet());
+        var wheelColumns = Wheels.Select(w => w.Columns().ToHashSet()).ToList();
         var order = Enumerable.Range(0, Bars.Count).OrderBy(i => Bars[i].Upright ? 0 : 1).ThenBy(i => i).ToList();
         foreach (int i in order)
         {
             var used = new HashSet<int>();
             for (int j = 0; j < Bars.Count; j++)
                 if (layers[j] > 0 && columns[i].Overlaps(columns[j])) used.Add(layers[j]);
+            for (int w = 0; w < Wheels.Count; w++)
+                if (columns[i].Overlaps(wheelColumns[w])) used.Add(WheelLayer(w));
             int pick = 0;
             if (Bars[i].Upright)
             {
@@ -105,17 +169,18 @@ public sealed class StillBoard
         {
             board = new BoardRecord { size = [Columns + 0.5f, Rows + 0.5f], color = "#B98A5A" },
         };
-        var holeOf = new Dictionary<(int, int), int>();
-        void Hole((int X, int Y) cell)
+        var holeOf = new Dictionary<(float, float), int>();
+        void Hole((float X, float Y) cell)
         {
             if (holeOf.ContainsKey(cell)) return;
             holeOf[cell] = template.holes.Count;
             template.holes.Add(new HoleRecord { pos = [cell.X, cell.Y], scale = 2f });
         }
         // Holes read top to bottom, left to right, whatever order the bars came in.
-        var cells = Bars.SelectMany(b => b.HoleCells()).Concat(Open).Concat(Hidden).Distinct().OrderByDescending(c => c.Y).ThenBy(c => c.X);
+        var cells = Bars.SelectMany(b => b.HoleCells()).Concat(Wheels.Select(w => w.Centre)).Concat(Open).Concat(Hidden)
+            .Select(c => ((float)c.X, (float)c.Y)).Concat(Wheels.SelectMany(w => w.Rims())).Distinct().OrderByDescending(c => c.Item2).ThenBy(c => c.Item1);
         foreach (var cell in cells) Hole(cell);
-        var through = new Dictionary<(int, int), List<int[]>>();
+        var through = new Dictionary<(float, float), List<int[]>>();
         for (int i = 0; i < Bars.Count; i++)
         {
             var bar = Bars[i];
@@ -135,16 +200,33 @@ public sealed class StillBoard
                 plate.holes.Add([0f, 0f]);
             }
             int h = 0;
-            foreach (var cell in bar.HoleCells())
+            foreach (var (x, y) in bar.HoleCells())
             {
-                if (!through.TryGetValue(cell, out var list)) through[cell] = list = new();
+                if (!through.TryGetValue((x, y), out var list)) through[(x, y)] = list = new();
                 list.Add([i, h++]);
             }
             template.plates.Add(plate);
         }
-        foreach (var cell in Screws.OrderByDescending(c => c.Y).ThenBy(c => c.X))
-            if (holeOf.TryGetValue(cell, out int hole))
-                template.screws.Add(new ScrewRecord { hole = hole, through = through.TryGetValue(cell, out var t) ? t : new() });
+        for (int w = 0; w < Wheels.Count; w++)
+        {
+            var wheel = Wheels[w];
+            var plate = new PlateRecord { layer = WheelLayer(w), shape = "circle", pos = [wheel.X, wheel.Y], radius = TrapWheel.Radius, holes = new() };
+            foreach (var cell in wheel.Rims().Prepend(wheel.Centre))
+            {
+                if (!through.TryGetValue(cell, out var list)) through[cell] = list = new();
+                list.Add([template.plates.Count, plate.holes.Count]);
+                plate.holes.Add([cell.X - wheel.X, 0f]);
+            }
+            template.plates.Add(plate);
+            // The rim screws are the wheel's own; its centre's is one of the board's screws like any other.
+            foreach (var rim in wheel.Rims())
+                template.screws.Add(new ScrewRecord { hole = holeOf[rim], through = through[rim] });
+        }
+        foreach (var (x, y) in Screws.OrderByDescending(c => c.Y).ThenBy(c => c.X))
+            if (holeOf.TryGetValue((x, y), out int hole))
+                template.screws.Add(new ScrewRecord { hole = hole, through = through.TryGetValue((x, y), out var t) ? t : new() });
+        // Screws read in the holes' order.
+        template.screws.Sort((a, b) => a.hole.CompareTo(b.hole));
         BoardGenerator.SpreadColours(template);
         return template;
     }

@@ -34,9 +34,18 @@ public sealed class StillBoardSearch
     /// <summary>Dead ends count this much towards a board's score beside its moves (1.0 is one move for a share of 100 %).</summary>
     public double DeadEndWeight { get; init; } = 4;
 
+    /// <summary>Trap wheels every board of this search carries, where they are; bars keep their holes out of the wheels' cells.</summary>
+    public IReadOnlyList<TrapWheel> Wheels { get; init; } = [];
+
     private readonly Random rng;
+    private HashSet<(int X, int Y)>? wheelCells;
 
     public StillBoardSearch(int seed) => rng = new Random(seed);
+
+    private HashSet<(int X, int Y)> WheelCells => wheelCells ??= Wheels.SelectMany(w => w.Cells()).ToHashSet();
+
+    /// <summary>On the board and with no hole under a wheel.</summary>
+    private bool Fits(StillBar bar) => bar.Fits(StillBoard.Columns, StillBoard.Rows) && !bar.HoleCells().Any(WheelCells.Contains);
 
     public StillCandidate? Climb()
     {
@@ -82,12 +91,18 @@ public sealed class StillBoardSearch
         return new StillCandidate(board, template, measure);
     }
 
-    /// <summary>Screws only where every bar over the cell has a hole, open holes only where no bar lies.</summary>
+    /// <summary>Screws only where every bar over the cell has a hole, open holes only where no bar lies; every wheel keeps its two screws.</summary>
     private static void Tidy(StillBoard board)
     {
         var covered = new HashSet<(int, int)>();
         var pinned = new HashSet<(int, int)>();
         var blocked = new HashSet<(int, int)>();
+        var wheels = board.WheelCells();
+        foreach (var wheel in board.Wheels)
+        {
+            pinned.Add(wheel.Centre);
+            board.Screws.Add(wheel.Centre);
+        }
         foreach (var bar in board.Bars)
         {
             var holes = bar.HoleCells().ToHashSet();
@@ -99,13 +114,14 @@ public sealed class StillBoardSearch
             }
         }
         board.Screws.RemoveWhere(c => !pinned.Contains(c) || blocked.Contains(c));
-        board.Open.RemoveWhere(covered.Contains);
-        board.Hidden.RemoveWhere(c => !blocked.Contains(c) || pinned.Contains(c));
+        board.Open.RemoveWhere(c => covered.Contains(c) || wheels.Contains(c));
+        // A hole under a wheel would open as the wheel swings off it.
+        board.Hidden.RemoveWhere(c => !blocked.Contains(c) || pinned.Contains(c) || wheels.Contains(c));
     }
 
     private StillBoard RandomBoard()
     {
-        var board = new StillBoard();
+        var board = new StillBoard { Wheels = new(Wheels) };
         int bars = Math.Max(2, Math.Min(24 + rng.Next(14), MaxScrews * 3 / 4));
         for (int tries = 0; tries < 200 && board.Bars.Count < bars; tries++)
         {
@@ -151,7 +167,7 @@ public sealed class StillBoardSearch
                 bar = new StillBar(true, x, y, length, 1 + rng.Next((1 << room) - 1));
             }
             else bar = new StillBar(false, x, y, rng.Next(3) == 0 ? 5 : 3, 0);
-            if (bar.Fits(StillBoard.Columns, StillBoard.Rows)) return bar;
+            if (Fits(bar)) return bar;
         }
     }
 
@@ -177,7 +193,7 @@ public sealed class StillBoardSearch
                     int i = rng.Next(n);
                     var bar = board.Bars[i];
                     var moved = bar with { X = bar.X + rng.Next(3) - 1, Y = bar.Y + rng.Next(3) - 1 };
-                    if (moved.Fits(StillBoard.Columns, StillBoard.Rows)) board.Bars[i] = moved;
+                    if (Fits(moved)) board.Bars[i] = moved;
                     foreach (var cell in moved.HoleCells()) board.Screws.Add(cell);
                     break;
                 }
@@ -187,7 +203,9 @@ public sealed class StillBoardSearch
                     var bar = board.Bars[i];
                     if (!bar.Upright) break;
                     int room = StillBar.HoleRoom(bar.Length);
-                    board.Bars[i] = bar with { Holes = 1 + rng.Next((1 << room) - 1) };
+                    var holed = bar with { Holes = 1 + rng.Next((1 << room) - 1) };
+                    if (!Fits(holed)) break;
+                    board.Bars[i] = holed;
                     foreach (var cell in board.Bars[i].HoleCells()) board.Screws.Add(cell);
                     break;
                 }

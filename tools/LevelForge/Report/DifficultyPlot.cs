@@ -31,11 +31,13 @@ public static class DifficultyPlot
             line.LegendText = "Hard series: minimum moves";
             line.MarkerSize = 4;
             // The share of dead ends, where it is known, on its own axis: later hard levels punish a careless move.
-            var known = hard.Where(r => !double.IsNaN(r.DeadEndShare)).ToList();
+            // The sampled share where there is one, so the levels compare measured alike.
+            var known = hard.Where(r => !double.IsNaN(r.SampledShare) || !double.IsNaN(r.DeadEndShare)).ToList();
             if (known.Count > 0)
             {
-                var dead = plot.Add.Scatter(known.Select(r => (double)r.Number).ToArray(), known.Select(r => 100 * r.DeadEndShare).ToArray());
-                dead.LegendText = "Hard series: dead ends, % (right axis; sampled where marked in levels.md)";
+                var dead = plot.Add.Scatter(known.Select(r => (double)r.Number).ToArray(),
+                    known.Select(r => 100 * (double.IsNaN(r.SampledShare) ? r.DeadEndShare : r.SampledShare)).ToArray());
+                dead.LegendText = "Hard series: dead ends in a sample of random play, % (right axis; see dead-ends.png)";
                 dead.MarkerSize = 6;
                 dead.LineWidth = 0;
                 dead.Axes.YAxis = plot.Axes.Right;

@@ -15,6 +15,12 @@ public sealed record LevelRow(
 
     /// <summary>When not 0, the dead-end share is a sample's: this many positions met by random play.</summary>
     public int DeadEndSample { get; init; }
+
+    /// <summary>The share of dead ends in a sample of random play, taken alike for every level that has one; NaN for none.</summary>
+    public double SampledShare { get; init; } = double.NaN;
+
+    /// <summary>Positions in that sample the solver could tell.</summary>
+    public int SampleSize { get; init; }
 }
 
 /// <summary>
@@ -60,8 +66,10 @@ public static class ReportCommand
         Directory.CreateDirectory(docs);
         File.WriteAllText(Path.Combine(docs, "levels.md"), Table(rows));
         DifficultyPlot.Write(rows, Path.Combine(docs, "difficulty.png"));
+        DeadEndPlot.Write(rows, Path.Combine(docs, "dead-ends.png"));
         if (sheet) ContactSheet.Write(rows.Select(r => (r.Label, r.File)).ToList(), repo, Path.Combine(docs, "levels-sheet.png"), jobs, output);
         output.WriteLine(CurveSummary(rows));
+        output.WriteLine(DeadEndPlot.Summary(rows));
         return 0;
     }
 
@@ -76,6 +84,8 @@ public static class ReportCommand
                 solved.deadEndShare < 0 ? double.NaN : solved.deadEndShare, plates, screws, layers, solved.seconds, solved.status, template.note)
             {
                 DeadEndSample = solved.deadEndSample,
+                SampledShare = solved.sampledShare < 0 ? double.NaN : solved.sampledShare,
+                SampleSize = solved.sampleSize,
             };
         var metrics = LevelJudge.Report(template);
         return new LevelRow(series, number, file, metrics.MinMoves, metrics.WinningFirstMoves, metrics.DeadEndShare,
@@ -111,23 +121,31 @@ public static class ReportCommand
         s.AppendLine("\"solver: unsettled\" when some branch of the search left a plate swinging past the solver's settle cap.");
         s.AppendLine("A dead-end share \"(of N)\" is a sample's: N positions met by random legal moves through the game, each proved");
         s.AppendLine("winnable or not by the solver (`solve --dead-ends N`), where the positions are too many to visit all.");
+        s.AppendLine("Sampled dead ends: the same sample taken for every level that has one, where the search visited every position too,");
+        s.AppendLine("so the levels compare measured one way.");
         s.AppendLine();
         s.AppendLine(CurveSummary(rows));
         s.AppendLine();
         s.AppendLine("![Difficulty curve](difficulty.png)");
         s.AppendLine();
-        s.AppendLine("| Level | Moves | First moves | Dead ends | Plates | Screws | Layers | Solve (s) | Clock (s) | Status | Note |");
-        s.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        s.AppendLine(DeadEndPlot.Summary(rows));
+        s.AppendLine();
+        s.AppendLine("![Dead ends along the hard series](dead-ends.png)");
+        s.AppendLine();
+        s.AppendLine("| Level | Moves | First moves | Dead ends | Sampled dead ends | Plates | Screws | Layers | Solve (s) | Clock (s) | Status | Note |");
+        s.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
             string clock = r.Series == "catalogue"
                 ? $"{SlotSearch.LevelSeconds(r.Number):0} for {r.Moves * 3}"
                 : $"{Zarvek.GameManager.HardLevelTime:0}";
             s.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {Share(r.DeadEndShare)}{(r.DeadEndSample > 0 ? $" (of {r.DeadEndSample})" : "")} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
+                $"| {r.Label} | {r.Moves} | {Dash(r.WinningFirstMoves)} | {Share(r.DeadEndShare)}{(r.DeadEndSample > 0 ? $" (of {r.DeadEndSample})" : "")} | {Sampled(r)} | {r.Plates} | {r.Screws} | {r.Layers} | {r.SolveSeconds:0.00} | {clock} | {r.Status} | {r.Note.Replace("|", "/")} |"));
         }
         return s.ToString();
     }
+
+    private static string Sampled(LevelRow r) => double.IsNaN(r.SampledShare) ? "-" : $"{Share(r.SampledShare)} of {r.SampleSize}";
 
     private static string Share(double share) => double.IsNaN(share) ? "-" : share.ToString("P0", CultureInfo.InvariantCulture);
 

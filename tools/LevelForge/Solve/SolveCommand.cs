@@ -181,9 +181,10 @@ public static class SolveCommand
         if (recorded.Length > 0) lines.Add($"     record: {recorded}");
         if (check && !result.Confirmed && MinimalByCount(template, result) && faults.Count == 0)
             lines.Add("     minimal by count: the recorded line wins and moves each screw once; the solver's own line was not confirmed by the physics");
-        // Where the search could not visit every position, a sample stands in for the share of dead ends.
+        // Where the search could not visit every position, a sample stands in for the share of dead ends; it is
+        // taken where it could too, so every level's share can also be compared measured the same way.
         Generation.DeadEndSampler.Sample? sample = null;
-        if (deadEnds > 0 && double.IsNaN(result.DeadEndShare) && result.MinMovesExact && Generation.DeadEndSampler.Applies(template))
+        if (deadEnds > 0 && (result.Status == SolveStatus.Solved || result.MinMovesExact) && Generation.DeadEndSampler.Applies(template))
         {
             sample = Generation.DeadEndSampler.Run(template, deadEnds, result.MinMoves, Seed(name), cancel: options?.Cancel ?? default);
             lines.Add($"     dead ends: {sample}");
