@@ -148,7 +148,7 @@ public static class GenerateCommand
         return 0;
     }
 
-    /// <summary>Writes the still and trap boards' notes again from their layout and line (after the wording changed); nothing else in them changes.</summary>
+    /// <summary>Writes the still and trap boards' notes (and the trap boards' hints) again from their layout and line (after the wording changed); nothing else in them changes.</summary>
     private static int Renote(Options o, TextWriter output)
     {
         foreach (int slot in o.Slots)
@@ -159,8 +159,10 @@ public static class GenerateCommand
             bool trap = template.note.Contains(LevelNotes.TrapMark, StringComparison.Ordinal);
             if (!trap && !template.note.Contains(LevelNotes.StillMark, StringComparison.Ordinal)) continue;
             var note = trap ? LevelNotes.Trap(template, template.solution.Count) : LevelNotes.Still(template, template.solution.Count);
-            if (note == template.note) continue;
+            var hint = trap && SlotPlan.TeachesWheels(slot) ? LevelNotes.TrapHint(template) : template.hint;
+            if (note == template.note && hint == template.hint) continue;
             template.note = note;
+            template.hint = hint;
             TemplateWriter.Write(template, file);
             output.WriteLine($"renoted {file}");
         }

@@ -31,22 +31,21 @@ public static class LevelNotes
     /// <summary>Words every trap board's note carries.</summary>
     public const string TrapMark = "left hanging on";
 
-    /// <summary>The note of a still board with a trap wheel: the trap, then what the bars ask.</summary>
+    /// <summary>The note of a still board with trap wheels: the trap, then what the bars ask.</summary>
     public static string Trap(LevelTemplate t, int minMoves)
     {
-        var wheel = t.plates.FirstOrDefault(p => p.shape == "circle");
-        bool two = wheel is { holes.Count: > 2 };
-        int bars = t.plates.Count(p => p.shape != "circle");
+        int wheels = t.plates.Count(p => p.shape == "circle");
+        int bars = t.plates.Count - wheels;
         int free = FreeHoles(t);
-        string trap = two
-            ? $"A wheel {TrapMark} one rim screw swings over the hole its centre screw left and can leave no move, so take both rim screws out before the centre"
-            : $"A wheel {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take the rim screw out first";
+        string trap = wheels == 1
+            ? $"A wheel {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take the rim screw out first"
+            : $"{char.ToUpperInvariant(Count(wheels, "wheel")[0])}{Count(wheels, "wheel")[1..]}: either one {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take each rim screw out first";
         return $"{trap}; {Count(bars, "bar")} hang still and {Count(free, "hole")} {(free == 1 ? "is" : "are")} free ({minMoves} moves).";
     }
 
     /// <summary>The words under the board where a wheel comes in.</summary>
     public static string TrapHint(LevelTemplate t) =>
-        t.plates.Any(p => p.shape == "circle" && p.holes.Count > 2) ? "Both rim screws first,\nthe centre last" : "Rim screw first: a wheel\non its rim swings";
+        t.plates.Count(p => p.shape == "circle") > 1 ? "Both wheels: rim\nscrews out first" : "Wheel: its rim\nscrew out first";
 
     /// <summary>Holes free at the start: no screw in them and no plate over them without a hole of its own.</summary>
     private static int FreeHoles(LevelTemplate t)

@@ -120,25 +120,26 @@ public static class SlotPlan
     }
 
     /// <summary>
-    /// The trap wheel of a hard slot's board: first in a top corner on a centre and a rim screw (one careless
-    /// order of the two swings it), then from <see cref="MiddleWheelSlot"/> in the top middle on a centre and
-    /// two rim screws (four careless orders of six). Its rims face the middle, so a wheel that swings hangs
-    /// over the bars' top holes.
+    /// The trap wheels of a hard slot's board, each on a centre and a rim screw: one in a top corner, and on the
+    /// two-wheel slots one in each top corner (two wheels take too many cells from the bars for the last slots'
+    /// moves). Their rims face the middle, so a wheel that swings hangs over the bars' top holes.
     /// </summary>
     public static List<TrapWheel> TrapWheels(int slot, Random rng)
     {
-        if (slot >= MiddleWheelSlot) return [new TrapWheel(0, 3, 0)];
-        return [rng.Next(2) == 0 ? new TrapWheel(-2, 3, 1) : new TrapWheel(2, 3, -1)];
+        var left = new TrapWheel(-2, 3, 1);
+        var right = new TrapWheel(2, 3, -1);
+        if (slot is >= TwoWheelSlot and <= LastTwoWheelSlot) return [left, right];
+        return [rng.Next(2) == 0 ? left : right];
     }
 
     /// <summary>The first hard slot with trap wheels.</summary>
     public const int FirstTrapSlot = 27;
 
-    /// <summary>The first hard slot whose wheel hangs on three screws.</summary>
-    public const int MiddleWheelSlot = 34;
+    /// <summary>The hard slots whose boards carry two trap wheels.</summary>
+    public const int TwoWheelSlot = 34, LastTwoWheelSlot = 35;
 
-    /// <summary>Where a wheel comes in, and where the three-screw wheel does, the level shows a hint under the board.</summary>
-    public static bool TeachesWheels(int slot) => slot is FirstTrapSlot or MiddleWheelSlot;
+    /// <summary>Where the wheel comes in, and where the second one does, the level shows a hint under the board.</summary>
+    public static bool TeachesWheels(int slot) => slot is FirstTrapSlot or TwoWheelSlot;
 
     /// <summary>
     /// Hard levels past what one move a screw reaches on a readable board start with few holes in the

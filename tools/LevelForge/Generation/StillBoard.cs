@@ -42,21 +42,21 @@ public readonly record struct StillBar(bool Upright, int X, int Y, int Length, i
 }
 
 /// <summary>
-/// A wheel held by a screw at its centre and one or two at its rim, along its row: on its centre it hangs still,
-/// and so on two screws, but left on one rim screw alone it swings until its centre hangs under that rim. It is
-/// wide enough to cover the hole its centre screw left all through the swing, so no screw can slip in there while
-/// it swings; once it has swung, only that rim screw moving out drops it, and a move that leaves it there while no
-/// other hole is free leaves no move at all.
+/// A wheel held by a screw at its centre and one at its rim, along its row: on its centre it hangs still, and so on
+/// both, but left on its rim screw alone it swings until its centre hangs under the rim. It is wide enough to cover
+/// the hole its centre screw left all through the swing, so no screw can slip in there while it swings; once it has
+/// swung, only the rim screw moving out drops it, so a centre screw taken first (or put into the rim's hole) while
+/// no other hole is free leaves no move at all.
 /// </summary>
 /// <param name="X">Centre cell.</param>
-/// <param name="Side">-1 or 1: one rim screw, left or right of the centre; 0: one on each side.</param>
+/// <param name="Side">-1: the rim screw is left of the centre; 1: right.</param>
 public readonly record struct TrapWheel(int X, int Y, int Side)
 {
-    /// <summary>Board units from the centre to a rim hole: as close as two screws stay apart to the tap.</summary>
+    /// <summary>Board units from the centre to the rim hole: as close as two screws stay apart to the tap.</summary>
     public const float RimOffset = 0.9f;
 
     /// <summary>
-    /// Board units. Swinging on a rim, the wheel's centre stays within twice the rim offset of where it was, so it
+    /// Board units. Swinging on its rim, the wheel's centre stays within twice the rim offset of where it was, so it
     /// keeps the centre's hole covered (within the pin rule's search radius) the whole way.
     /// </summary>
     public const float Radius = 1.65f;
@@ -66,12 +66,7 @@ public readonly record struct TrapWheel(int X, int Y, int Side)
 
     public (int X, int Y) Centre => (X, Y);
 
-    /// <summary>The rim holes, left first.</summary>
-    public IEnumerable<(float X, float Y)> Rims()
-    {
-        if (Side <= 0) yield return (X - RimOffset, Y);
-        if (Side >= 0) yield return (X + RimOffset, Y);
-    }
+    public (float X, float Y) Rim => (X + Side * RimOffset, Y);
 
     /// <summary>The cells the wheel covers at rest. No other hole may lie there: the swing would open it.</summary>
     public IEnumerable<(int X, int Y)> Cells()
@@ -83,13 +78,14 @@ public readonly record struct TrapWheel(int X, int Y, int Side)
     }
 
     /// <summary>
-    /// The columns it sweeps swinging on a rim (either way, as far as it started) and falling, with a bar's
+    /// The columns it sweeps swinging on its rim (either way, as far as it started) and falling, with a bar's
     /// half width: no plate of its layer may stand in them.
     /// </summary>
     public IEnumerable<int> Columns()
     {
         float reach = RimOffset + Radius + StillBoard.BarWidth / 2;
-        return Rims().SelectMany(r => Enumerable.Range((int)MathF.Ceiling(r.X - reach), (int)MathF.Floor(r.X + reach) - (int)MathF.Ceiling(r.X - reach) + 1)).Distinct();
+        int from = (int)MathF.Ceiling(Rim.X - reach), to = (int)MathF.Floor(Rim.X + reach);
+        return Enumerable.Range(from, to - from + 1);
     }
 }
 
@@ -178,7 +174,7 @@ public sealed class StillBoard
         }
         // Holes read top to bottom, left to right, whatever order the bars came in.
         var cells = Bars.SelectMany(b => b.HoleCells()).Concat(Wheels.Select(w => w.Centre)).Concat(Open).Concat(Hidden)
-            .Select(c => ((float)c.X, (float)c.Y)).Concat(Wheels.SelectMany(w => w.Rims())).Distinct().OrderByDescending(c => c.Item2).ThenBy(c => c.Item1);
+            .Select(c => ((float)c.X, (float)c.Y)).Concat(Wheels.Select(w => w.Rim)).Distinct().OrderByDescending(c => c.Item2).ThenBy(c => c.Item1);
         foreach (var cell in cells) Hole(cell);
         var through = new Dictionary<(float, float), List<int[]>>();
         for (int i = 0; i < Bars.Count; i++)
@@ -211,16 +207,15 @@ public sealed class StillBoard
         {
             var wheel = Wheels[w];
             var plate = new PlateRecord { layer = WheelLayer(w), shape = "circle", pos = [wheel.X, wheel.Y], radius = TrapWheel.Radius, holes = new() };
-            foreach (var cell in wheel.Rims().Prepend(wheel.Centre))
+            foreach (var cell in new[] { ((float)wheel.X, (float)wheel.Y), wheel.Rim })
             {
                 if (!through.TryGetValue(cell, out var list)) through[cell] = list = new();
                 list.Add([template.plates.Count, plate.holes.Count]);
-                plate.holes.Add([cell.X - wheel.X, 0f]);
+                plate.holes.Add([cell.Item1 - wheel.X, 0f]);
             }
             template.plates.Add(plate);
-            // The rim screws are the wheel's own; its centre's is one of the board's screws like any other.
-            foreach (var rim in wheel.Rims())
-                template.screws.Add(new ScrewRecord { hole = holeOf[rim], through = through[rim] });
+            // The rim screw is the wheel's own; its centre's is one of the board's screws like any other.
+            template.screws.Add(new ScrewRecord { hole = holeOf[wheel.Rim], through = through[wheel.Rim] });
         }
         foreach (var (x, y) in Screws.OrderByDescending(c => c.Y).ThenBy(c => c.X))
             if (holeOf.TryGetValue((x, y), out int hole))
