@@ -29,8 +29,17 @@ public class AdvisorBenchmarks
     private LevelMove last;
     private bool lastPlayed;
 
-    [Params("ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 40", "HardLevels/Level 29", "HardLevels/Level 28")]
+    [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = "";
+
+    /// <summary>The levels slowest to answer so far, and whichever shipped level is the largest now (its file the longest).</summary>
+    public static IEnumerable<string> Levels()
+    {
+        string[] named = ["ScrewNewLevelPrefab/Level 80", "ScrewNewLevelPrefab/Level 85", "HardLevels/Level 30", "HardLevels/Level 35", "HardLevels/Level 40", "HardLevels/Level 29", "HardLevels/Level 28"];
+        foreach (var level in named) yield return level;
+        var largest = LevelBenchmarks.LargestTemplate(AssetsLocator.Find());
+        if (Array.IndexOf(named, largest) < 0) yield return largest;
+    }
 
     [Params(Question.OnTheLine, Question.OffTheLine, Question.InPlay, Question.AtStart)]
     public Question Asked { get; set; }
