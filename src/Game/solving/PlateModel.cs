@@ -120,7 +120,7 @@ internal static class PlateModel
             var hull = ConvexHull(swept);
             foreach (var (other, otherPose) in others)
                 for (int j = 0; j < other.Pieces.Count; j++)
-                    if (PlateShapes.Penetration(hull, other.PiecesAt(otherPose, j)) > -Clearance) return false;
+                    if (PlateShapes.Within(hull, other.PiecesAt(otherPose, j), Clearance)) return false;
         }
         return true;
     }
@@ -135,7 +135,7 @@ internal static class PlateModel
         {
             var pa = a.PiecesAt(poseA, i);
             for (int j = 0; j < b.Pieces.Count; j++)
-                if (PlateShapes.Penetration(pa, b.PiecesAt(poseB, j)) > -(margin + Clearance)) return true;
+                if (PlateShapes.Within(pa, b.PiecesAt(poseB, j), margin + Clearance)) return true;
         }
         return false;
     }

@@ -119,7 +119,15 @@ public static class PlateShapes
     public static float Penetration(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) =>
         MathF.Min(MinAxisOverlap(a, a, b), MinAxisOverlap(b, a, b));
 
-    private static float MinAxisOverlap(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    /// <summary>
+    /// <c>Penetration(a, b) &gt; -gap</c>, stopping at the first axis that parts them by <paramref name="gap"/> or more
+    /// (most pairs looked at are apart).
+    /// </summary>
+    public static bool Within(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, float gap) =>
+        MinAxisOverlap(a, a, b, -gap) > -gap && MinAxisOverlap(b, a, b, -gap) > -gap;
+
+    /// <summary>The least overlap of the projections over the edge normals; once it is <paramref name="enough"/> or less, that is returned at once.</summary>
+    private static float MinAxisOverlap(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, float enough = float.NegativeInfinity)
     {
         float best = float.MaxValue;
         for (int i = 0, j = edges.Length - 1; i < edges.Length; j = i++)
@@ -130,6 +138,7 @@ public static class PlateShapes
             var (minA, maxA) = Project(a, axis);
             var (minB, maxB) = Project(b, axis);
             best = MathF.Min(best, MathF.Min(maxA, maxB) - MathF.Max(minA, minB));
+            if (best <= enough) return best;
         }
         return best;
     }
