@@ -42,6 +42,8 @@ public static class ChallengeScene
         input.mainCamera = camera;
         input.refuseSound = GamePlayScene.Source(input.SceneObject, "RefuseSound", GamePlayItemBar.RefuseClip, loop: false);
         GamePlayScene.BuildPowerUps(engine);
+        // The board's parts ask for it; made on first use it would log an error at every challenge's start.
+        GamePlayScene.BuildAudioManager(engine);
 
         var root = new SceneObject(engine, "GameController") { Tag = TPK_GameController.ControllerTag };
         // Scene values go in while the controller is inactive, so it starts with them set.

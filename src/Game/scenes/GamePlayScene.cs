@@ -38,9 +38,7 @@ public static class GamePlayScene
         var camera = BuildCamera(engine);
         var levels = new SceneObject(engine, "LevelManager").AddComponent<LevelManager>();
 
-        var audio = new SceneObject(engine, "AudioManager").AddComponent<AudioManager>();
-        audio.musicSource = Source(audio.SceneObject, "MusicSource", null, loop: true);
-        audio.soundSource = Source(audio.SceneObject, "SoundSource", null, loop: false);
+        BuildAudioManager(engine);
 
         var managerObject = new SceneObject(engine, "GameManager");
         var manager = managerObject.AddComponent<Zarvek.GameManager>();
@@ -121,6 +119,15 @@ public static class GamePlayScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = new Color(0.18f, 0.20f, 0.25f);
         return camera;
+    }
+
+    /// <summary>The puzzle's audio manager with its two sources, built with the scene so no part of it has to create one.</summary>
+    internal static AudioManager BuildAudioManager(Engine engine)
+    {
+        var audio = new SceneObject(engine, "AudioManager").AddComponent<AudioManager>();
+        audio.musicSource = Source(audio.SceneObject, "MusicSource", null, loop: true);
+        audio.soundSource = Source(audio.SceneObject, "SoundSource", null, loop: false);
+        return audio;
     }
 
     internal static AudioSource Source(SceneObject owner, string name, string? clip, bool loop)

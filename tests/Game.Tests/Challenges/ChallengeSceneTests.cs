@@ -33,6 +33,7 @@ public sealed class ChallengeSceneTests
         Assert.Equal("+30 COINS", game.Engine.FindObjectOfType<ChallengeCoins>()!.earnedLabels[0].Text);
         Assert.Equal(2, game.Engine.Prefs.GetInt("keyChallengeLevel", 1));
         Assert.Equal(1, save.Level);
+        Assert.Empty(game.Lines(LogLevel.Error));
     }
 
     [Fact]
