@@ -90,14 +90,18 @@ internal static class PlateModel
         int steps = Math.Max(1, (int)MathF.Ceiling(2f * range / SweepStep));
         // Between two looks a corner moves at most reach * step (in radians); keep that much apart.
         float margin = reach * (2f * range / steps) * MathF.PI / 180f;
+        var otherPieces = new List<Vector2[]>();
         foreach (var (other, otherPose) in others)
         {
             if (Vector2.Distance(new Vector2(otherPose.X, otherPose.Y), pivot) > reach + other.Reach + margin) continue;
+            // The neighbour stays put through the sweep: its pieces are placed once.
+            otherPieces.Clear();
+            for (int j = 0; j < other.Pieces.Count; j++) otherPieces.Add(other.PiecesAt(otherPose, j));
             for (int i = 0; i <= steps; i++)
             {
                 float turn = -range + 2f * range * i / steps;
                 var at = RotateAbout(rest, pivot, turn);
-                if (Touches(body, at, other, otherPose, margin)) return false;
+                if (Touches(body, at, other, otherPose, otherPieces, margin)) return false;
             }
         }
         return true;
@@ -128,14 +132,15 @@ internal static class PlateModel
     /// <summary>Plates closer than this may touch once the physics' skin is counted.</summary>
     private const float Clearance = 0.02f;
 
-    private static bool Touches(PlateBody a, PlatePose poseA, PlateBody b, PlatePose poseB, float margin)
+    /// <summary>True when <paramref name="a"/> at <paramref name="poseA"/> comes within the margin of <paramref name="b"/>, whose pieces at <paramref name="poseB"/> are <paramref name="placedB"/>.</summary>
+    private static bool Touches(PlateBody a, PlatePose poseA, PlateBody b, PlatePose poseB, List<Vector2[]> placedB, float margin)
     {
         if (Vector2.Distance(new Vector2(poseA.X, poseA.Y), new Vector2(poseB.X, poseB.Y)) > a.Reach + b.Reach + margin + Clearance) return false;
         for (int i = 0; i < a.Pieces.Count; i++)
         {
             var pa = a.PiecesAt(poseA, i);
-            for (int j = 0; j < b.Pieces.Count; j++)
-                if (PlateShapes.Within(pa, b.PiecesAt(poseB, j), margin + Clearance)) return true;
+            foreach (var pb in placedB)
+                if (PlateShapes.Within(pa, pb, margin + Clearance)) return true;
         }
         return false;
     }
