@@ -1,10 +1,12 @@
 namespace Zarvek.Solving;
 
 /// <summary>
-/// A shortest line whose every move comes out alike whether it is played from the settled position before it
-/// (as a proof follows a recorded line) or on from the move before (as play does). Most moves do; a plate left
-/// balanced on one screw, or leaning on a neighbour at the edge of slipping, may stay in one and tip in the
-/// other, by the hair of motion play still carries. Such a move is avoided and a line as short looked for again.
+/// A shortest line found and followed as a proof does it, each from a world of its own: the search in one, the
+/// check's own walk through settled positions in another, since what the physics settles to in a search that has
+/// played many other moves may differ by a hair, and a plate left balanced on one screw, or leaning on a neighbour at
+/// the edge of slipping, rests in one and tips in the other. The line is also played on from move to move in the
+/// search's world, as play goes; a line the walk refuses, or that does not win played on, has its moves that came out
+/// otherwise avoided, and a line as short is looked for again.
 /// </summary>
 public static class SteadyLine
 {
@@ -13,7 +15,7 @@ public static class SteadyLine
 
     /// <summary>
     /// A line of <paramref name="moves"/> moves (the proved minimum) that a proof's own settled positions accept
-    /// and that play agrees with move by move; null, with <paramref name="why"/>, when none was found.
+    /// and that wins played on from move to move; null, with <paramref name="why"/>, when none was found.
     /// </summary>
     public static List<LevelMove>? Find(LevelTemplate template, int moves, SolveOptions options, out string why)
     {
@@ -43,7 +45,7 @@ public static class SteadyLine
             string refused = proof is null ? "the level does not settle" : LevelSolver.Follow(text, proof, proofOutcomes, proofStart, settled);
 
             // As play goes: each move on from where the one before left the plates. Plates that lean on a neighbour may
-            // come to rest a hair apart from the proof's; what counts is that play makes every move and wins.
+            // come to rest a hair apart from the proof's; what counts is that every move is made and the level won.
             world.Restore(start);
             var apart = new List<int>();
             Position? last = start;

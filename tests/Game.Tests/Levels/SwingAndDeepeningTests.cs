@@ -79,4 +79,56 @@ public class SwingAndDeepeningTests
         Assert.Equal(DeepeningEnd.Found, pooled.Run(start, out int moves));
         Assert.Equal(whole.MinMoves, moves);
     }
+
+    [Fact]
+    public void A_line_recorded_is_one_the_proof_follows_through_settled_positions_and_play_wins_alike()
+    {
+        // Hard 28: the deepening's first shortest line leaves a plate leaning in the proof's settled position that tips
+        // when the moves are played on one after another, which then cannot go on; the line kept avoids such moves.
+        var template = Shipped("HardLevels", 28);
+        var options = new SolveOptions();
+        List<LevelMove> first;
+        using (var world = LevelSolver.OpenAtStart(template, options, out var outcomes, out var start)!)
+        {
+            var deep = new DepthSearch(world, outcomes, options.MaxPositions, default) { Pool = OpenHolePool.Eligible(world, false, shortestOnly: true) };
+            Assert.Equal(DeepeningEnd.Found, deep.Run(start, out _));
+            first = deep.Line.ConvertAll(m => m.Move);
+        }
+
+        var kept = SteadyLine.Find(template, 36, options, out var why);
+
+        Assert.True(kept is not null, why);
+        Assert.Equal(36, kept.Count);
+        Assert.False(PlayedOnWins(template, first), "the first line is won played on");
+        Assert.True(PlayedOnWins(template, kept), "the line kept is won played on");
+        Assert.True(PlayWins(template, kept), "the line kept is won in the game");
+        using var proof = LevelSolver.OpenAtStart(template, options, out var proofOutcomes, out var proofStart)!;
+        Assert.Equal("", LevelSolver.Follow(kept.ConvertAll(m => m.ToString()), proof, proofOutcomes, proofStart, null));
+    }
+
+    /// <summary>The line played on from move to move in a solver world, nothing put back between moves.</summary>
+    private static bool PlayedOnWins(LevelTemplate template, List<LevelMove> line)
+    {
+        using var world = LevelSolver.OpenAtStart(template, new SolveOptions(), out _, out var start)!;
+        world.Restore(start);
+        Position? at = start;
+        foreach (var move in line)
+            if ((at = world.Continue(move.Screw, move.Hole, 120f)) is null) return false;
+        return at.Won();
+    }
+
+    private static bool PlayWins(LevelTemplate template, List<LevelMove> line)
+    {
+        template.solution = line.ConvertAll(m => m.ToString());
+        var file = Path.Combine(Path.GetTempPath(), $"steady-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(template, LevelTemplateJson.Default.LevelTemplate));
+            return LevelVerifier.Verify(file).Won;
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

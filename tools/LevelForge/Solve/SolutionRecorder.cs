@@ -27,8 +27,8 @@ public static class SolutionRecorder
         bool changed = false;
         if (r.RecordedFault.Length > 0 || r.RecordedMoves > r.MinMoves)
         {
-            // The line kept must be one the check follows through settled positions, and one play wins: a line as short whose
-            // every move comes out alike both ways, where one is found; else the solver's own.
+            // The line kept must be one the check follows through settled positions, and one play wins: a line as short found
+            // and followed in worlds of their own, as the check does (SteadyLine), where one is found; else the solver's own.
             var line = SteadyLine.Find(template, r.MinMoves, new SolveOptions(), out _) ?? r.Solution;
             if (!TryLine(template, file, line)) return $"the solver's line ({string.Join(", ", line)}) does not win through the game; left as it was";
             said.Add($"recorded the solver's {r.MinMoves} moves in place of {r.RecordedMoves}");
