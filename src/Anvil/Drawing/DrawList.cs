@@ -106,9 +106,6 @@ public sealed class DrawList
 
     public List<TextRun> Runs { get; } = new();
 
-    /// <summary>Commands added so far (during a frame's collection too).</summary>
-    public int Count => staging ? stagedCount : Commands.Count;
-
     public void Clear()
     {
         Commands.Clear();
