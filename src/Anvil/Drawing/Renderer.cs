@@ -12,6 +12,9 @@ public abstract class Renderer : Component, IDrawable
     /// <summary>Draw order within a sorting layer.</summary>
     public int SortingOrder { get; set; }
 
+    // This renderer's place in its engine's drawing registry while registered; -1 when not.
+    internal int DrawSlot = -1;
+
     protected internal override void OnEnable() => Engine.Drawing.Add(this);
 
     protected internal override void OnDisable() => Engine.Drawing.Remove(this);

@@ -32,13 +32,27 @@ public class DrawListTests
         Assert.Equal([2, 5, 1, 3, 6, 0, 4], list.Commands.ConvertAll(c => c.Sequence));
     }
 
-    [Fact]
-    public void TheRegistryKeepsEnableOrderThroughRemovalsAndAddsOnce()
+    [Theory]
+    [InlineData(false)] // drawables the registry finds by a table
+    [InlineData(true)]  // renderers, which keep their own place
+    public void TheRegistryKeepsEnableOrderThroughRemovalsAndAddsOnce(bool renderers)
     {
         using var host = new HeadlessHost(assetsFolder: Path.GetTempPath());
+        host.Register("Test", _ => { });
+        host.LoadScene("Test");
         var registry = host.Engine.Drawing;
-        var markers = new Marker[200];
-        for (int i = 0; i < markers.Length; i++) registry.Add(markers[i] = new Marker(i));
+        var markers = new IDrawable[200];
+        for (int i = 0; i < markers.Length; i++)
+        {
+            string id = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!renderers) registry.Add(markers[i] = new Marker(i));
+            else
+            {
+                var sprite = new SceneObject(id).AddComponent<SpriteRenderer>();
+                sprite.Sprite = id;
+                markers[i] = sprite;
+            }
+        }
         registry.Add(markers[0]);
         // Enough removals to close the gaps at least once.
         for (int i = 0; i < markers.Length; i++)
@@ -51,5 +65,7 @@ public class DrawListTests
         expected.Add("1");
         Assert.Equal(expected, host.CollectDrawing().Commands.ConvertAll(c => c.Asset!));
         Assert.Equal(expected.Count, registry.Count);
+        Assert.True(registry.Contains(markers[1]));
+        Assert.False(registry.Contains(markers[2]));
     }
 }
