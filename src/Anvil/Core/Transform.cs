@@ -206,11 +206,29 @@ public sealed class Transform
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        // Through the chain from the root down, each level undoing its own move, turn and scale; a loop
+        // rather than a call per level, as a body's pose is written back through it every step.
+        int depth = 0;
+        for (var t = parent; t is not null; t = t.parent) depth++;
+        var p = world;
+        for (int level = depth; level >= 0; level--)
+        {
+            var t = this;
+            for (int i = 0; i < level; i++) t = t.parent!;
+            p = t.InverseLocal(p);
+        }
+        return p;
+    }
+
+    /// <summary>Undoes this transform's own position, turn and scale (not its parents').</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private Vector3 InverseLocal(Vector3 p)
+    {
         var d = UnrotateByLocal(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y));
+        // Dividing by one changes nothing, to the bit, and spares a division.
         return new Vector3(
-            localScale.X == 0 ? 0 : d.X / localScale.X,
-            localScale.Y == 0 ? 0 : d.Y / localScale.Y,
+            localScale.X == 1 ? d.X : localScale.X == 0 ? 0 : d.X / localScale.X,
+            localScale.Y == 1 ? d.Y : localScale.Y == 0 ? 0 : d.Y / localScale.Y,
             p.Z - localPosition.Z);
     }
 

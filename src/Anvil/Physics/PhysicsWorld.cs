@@ -27,10 +27,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Joint2D> joints = new();
     private readonly List<Collider2D> scratch = new();
     private readonly List<Joint2D> jointScratch = new();
-    // Bodies awake after the last step, bodies moved by a move target, and this step's write-back frontier.
-    private readonly List<Rigidbody2D> awake = new();
+    // Bodies awake after the last step, bodies moved by a move target, and this step's write-back frontier
+    // (which, cut down to the bodies still awake, is the next step's awake set).
+    private BodyList awake = new();
     private readonly List<Rigidbody2D> moved = new();
-    private readonly List<Rigidbody2D> visiting = new();
+    private BodyList visiting = new();
     private readonly List<Rigidbody2D> moveTargets = new();
     private bool scanAll = true;
     private int writeMark;
@@ -318,12 +319,15 @@ public sealed partial class PhysicsWorld : IDisposable
         moveTargets.Clear();
         // Only awake bodies take gravity: the awake set holds them all unless something disturbed the world.
         var gravity = Gravity;
-        var list = scanAll ? rigidbodies : awake;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var rb = list[i];
-            if (rb.Body is not null && rb.BodyType == RigidbodyType2D.Dynamic) rb.ApplyScaledGravity(gravity);
-        }
+        if (scanAll)
+            for (int i = 0; i < rigidbodies.Count; i++) ApplyScaledGravity(rigidbodies[i], gravity);
+        else
+            for (int i = 0; i < awake.Count; i++) ApplyScaledGravity(awake[i], gravity);
+    }
+
+    private static void ApplyScaledGravity(Rigidbody2D rb, Vector2 gravity)
+    {
+        if (rb.Body is not null && rb.BodyType == RigidbodyType2D.Dynamic) rb.ApplyScaledGravity(gravity);
     }
 
     /// <summary>
@@ -348,6 +352,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         moved.Clear();
         awake.Clear();
+        // The bodies still awake move to the front, in the order visited, while what they reach joins at the end.
+        int stillAwake = 0;
         for (int i = 0; i < visiting.Count; i++)
         {
             var rb = visiting[i];
@@ -355,11 +361,12 @@ public sealed partial class PhysicsWorld : IDisposable
             if (body is null) continue;
             if (WriteBack(rb, body)) MotionVersion++;
             if (!body.Awake) continue;
-            awake.Add(rb);
+            visiting.Set(stillAwake++, rb);
             for (var j = body.JointList; j is not null; j = j.Next) VisitAwake(j.Other);
             for (var c = body.ContactList; c is not null; c = c.Next) VisitAwake(c.Other);
         }
-        visiting.Clear();
+        visiting.Truncate(stillAwake);
+        (awake, visiting) = (visiting, awake);
     }
 
     private void VisitAwake(Body? other)
