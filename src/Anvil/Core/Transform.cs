@@ -154,16 +154,19 @@ public sealed class Transform
     /// <summary>Maps a point from this transform's local space to the world.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var t = this;
-        var p = local;
-        while (t is not null)
+        // On plain floats, as the inverse below, for the same reason.
+        float x = local.X, y = local.Y, z = local.Z;
+        for (var t = this; t is not null; t = t.parent)
         {
             var s = t.localScale;
-            var xy = t.RotateByLocal(new Vector2(p.X * s.X, p.Y * s.Y));
-            p = new Vector3(xy.X + t.localPosition.X, xy.Y + t.localPosition.Y, p.Z + t.localPosition.Z);
-            t = t.parent;
+            float a = x * s.X, b = y * s.Y;
+            ref var turn = ref t.turn;
+            turn.Take(t.localEulerAngles.Z);
+            x = a * turn.Cos - b * turn.Sin + t.localPosition.X;
+            y = a * turn.Sin + b * turn.Cos + t.localPosition.Y;
+            z += t.localPosition.Z;
         }
-        return p;
+        return new Vector3(x, y, z);
     }
 
     public Vector2 TransformPoint(Vector2 local)
@@ -177,10 +180,6 @@ public sealed class Transform
     // Mathf.Rotate, so the same results to the bit.
     private TurnCache turn = TurnCache.Empty, unturn = TurnCache.Empty;
 
-    private Vector2 RotateByLocal(Vector2 v) => turn.Rotate(localEulerAngles.Z, v);
-
-    private Vector2 UnrotateByLocal(Vector2 v) => unturn.Rotate(-localEulerAngles.Z, v);
-
     private struct TurnCache
     {
         // Starts as a NaN's bits: a NaN angle is never taken from the cache.
@@ -189,47 +188,52 @@ public sealed class Transform
         private int bits;
         private float cos, sin;
 
-        public Vector2 Rotate(float degrees, Vector2 v)
+        public readonly float Cos => cos;
+
+        public readonly float Sin => sin;
+
+        /// <summary>Makes <see cref="Cos"/> and <see cref="Sin"/> those of <paramref name="degrees"/> (kept while the angle is the same).</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public void Take(float degrees)
         {
             int b = BitConverter.SingleToInt32Bits(degrees);
-            if (b != bits || float.IsNaN(degrees))
-            {
-                float r = degrees * Mathf.Deg2Rad;
-                cos = MathF.Cos(r);
-                sin = MathF.Sin(r);
-                bits = b;
-            }
-            return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+            if (b != bits || float.IsNaN(degrees)) Compute(degrees, b);
+        }
+
+        private void Compute(float degrees, int b)
+        {
+            float r = degrees * Mathf.Deg2Rad;
+            cos = MathF.Cos(r);
+            sin = MathF.Sin(r);
+            bits = b;
         }
     }
 
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        // Through the chain from the root down, each level undoing its own move, turn and scale; a loop
-        // rather than a call per level, as a body's pose is written back through it every step.
+        // Through the chain from the root down, each level undoing its own move, turn and scale: in a loop
+        // rather than a call per level, and on plain floats, which stay in registers where vectors were
+        // stored and reloaded whole, as a body's pose is written back through it every step.
         int depth = 0;
         for (var t = parent; t is not null; t = t.parent) depth++;
-        var p = world;
+        float x = world.X, y = world.Y, z = world.Z;
         for (int level = depth; level >= 0; level--)
         {
             var t = this;
             for (int i = 0; i < level; i++) t = t.parent!;
-            p = t.InverseLocal(p);
+            ref var turn = ref t.unturn;
+            turn.Take(-t.localEulerAngles.Z);
+            float a = x - t.localPosition.X, b = y - t.localPosition.Y;
+            x = a * turn.Cos - b * turn.Sin;
+            y = a * turn.Sin + b * turn.Cos;
+            // Dividing by one changes nothing, to the bit, and spares a division.
+            var s = t.localScale;
+            x = s.X == 1 ? x : s.X == 0 ? 0 : x / s.X;
+            y = s.Y == 1 ? y : s.Y == 0 ? 0 : y / s.Y;
+            z -= t.localPosition.Z;
         }
-        return p;
-    }
-
-    /// <summary>Undoes this transform's own position, turn and scale (not its parents').</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private Vector3 InverseLocal(Vector3 p)
-    {
-        var d = UnrotateByLocal(new Vector2(p.X - localPosition.X, p.Y - localPosition.Y));
-        // Dividing by one changes nothing, to the bit, and spares a division.
-        return new Vector3(
-            localScale.X == 1 ? d.X : localScale.X == 0 ? 0 : d.X / localScale.X,
-            localScale.Y == 1 ? d.Y : localScale.Y == 0 ? 0 : d.Y / localScale.Y,
-            p.Z - localPosition.Z);
+        return new Vector3(x, y, z);
     }
 
     public Vector2 InverseTransformPoint(Vector2 world)
