@@ -7,9 +7,9 @@ using Zarvek;
 public class HintPriceTests
 {
     // A level in play with the ad networks started and the answer for the start in.
-    private static PuzzleGame Ready()
+    private static PuzzleGame Ready(int level = 8)
     {
-        var game = PuzzleGame.Catalogue(8, advice: true);
+        var game = PuzzleGame.Catalogue(level, advice: true);
         game.Host.StepSeconds(1.5f);
         Assert.Equal(PositionVerdict.Move, HintAdviceTests.Await(game, out _));
         return game;
@@ -88,7 +88,10 @@ public class HintPriceTests
     [Fact]
     public void A_paid_hint_thinks_while_its_answer_is_on_the_way_and_a_move_cancels_the_wait_but_not_the_payment()
     {
-        using var game = Ready();
+        // Catalogue 19's first move leaves a plate swinging while its key waits: the answer foreseen as the move is
+        // made is not taken (a swing the advisor ended itself), so the answer waits for the board at rest however
+        // quickly the search runs.
+        using var game = Ready(19);
         var hint = Hint(game);
         var solution = game.Level.solution;
         var overlay = AdPlatform.For(game.Engine).Overlay;
