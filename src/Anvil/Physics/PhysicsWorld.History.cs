@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void ForgetHistory()
     {
-        if (!disposed && Environment.GetEnvironmentVariable("NOFORGET") is null) forgetRequested = true;
+        if (!disposed) forgetRequested = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
