@@ -22,8 +22,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Asks the world to forget its history at the start of the next step, after that step's new joints are
     /// made: every contact, joint impulse, rest timer and broad-phase proxy is dropped and made afresh in a
-    /// fixed order, while each body keeps its exact pose, velocities and sleep. Joints that are being
-    /// destroyed go then. From there on the world steps as a function of its bodies and joints alone.
+    /// fixed order, while each body keeps its exact pose and velocities. Not its sleep: the joints made afresh
+    /// wake the bodies they join, and the contacts made afresh wake the bodies they touch in that step, so every
+    /// jointed or touching body is awake after it, with its rest timer at zero, and sleeps again once it has
+    /// rested as long again. A body at rest gets no speed from it, so nothing still is seen to move. Joints
+    /// that are being destroyed go then. From there on the world steps as a function of its bodies and joints alone.
     /// </summary>
     public void ForgetHistory()
     {
@@ -98,7 +101,9 @@ public sealed partial class PhysicsWorld
         broadPhase.UpdateAllPairs(manager.OnBroadphaseCollision);
         manager.EndContact = endContact;
 
-        // New contacts and removed joints woke bodies; each gets its own sleep back, with a rest timer of zero.
+        // Put to sleep, a body's rest timer and speeds go to zero; an awake one wakes again with its speeds. Its
+        // sleep is the one it has now, after the renewed joints woke the bodies they join (the new contacts wake
+        // the bodies they touch in the coming step anyway).
         for (int i = 0; i < forgetBodies.Count; i++)
         {
             var body = forgetBodies[i];
