@@ -46,6 +46,25 @@ public class ShippedCurveTests
     }
 
     [Fact]
+    public void Later_hard_levels_punish_a_careless_move_more_by_their_dead_ends_sampled_alike()
+    {
+        var figures = ReportFiles.ReadSolved(ReportFiles.SolvedFigures(Path.GetDirectoryName(AssetsLocator.Find())!));
+        var shares = new List<(int Number, double Share)>();
+        var sizes = new HashSet<int>();
+        for (int n = 1; n <= 40; n++)
+        {
+            Assert.True(figures.TryGetValue($"HardLevels/Level {n}", out var f) && f.sampledShare >= 0, $"hard {n} has no sampled dead-end share");
+            shares.Add((n, f!.sampledShare));
+            sizes.Add(f.sampleSize);
+        }
+        double Mean(int from, int to) => shares.Where(s => s.Number >= from && s.Number <= to).Average(s => s.Share);
+
+        Assert.True(sizes.Min() >= 16, "samples of at least 16 positions");
+        Assert.True(Mean(27, 40) >= Mean(14, 26) + 0.1, $"hard 27-40 {Mean(27, 40):P0} against hard 14-26 {Mean(14, 26):P0}");
+        Assert.True(DeadEndPlot.Trend(shares).Slope > 0);
+    }
+
+    [Fact]
     public void Every_catalogue_level_is_won_well_within_its_clock_at_one_move_every_three_seconds()
     {
         var levels = Series("ScrewNewLevelPrefab");

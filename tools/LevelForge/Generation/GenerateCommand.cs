@@ -159,7 +159,7 @@ public static class GenerateCommand
             bool trap = template.note.Contains(LevelNotes.TrapMark, StringComparison.Ordinal);
             if (!trap && !template.note.Contains(LevelNotes.StillMark, StringComparison.Ordinal)) continue;
             var note = trap ? LevelNotes.Trap(template, template.solution.Count) : LevelNotes.Still(template, template.solution.Count);
-            var hint = trap && SlotPlan.TeachesWheels(slot) ? LevelNotes.TrapHint(template) : template.hint;
+            var hint = !trap ? template.hint : SlotPlan.TeachesWheels(slot) ? LevelNotes.TrapHint(template) : "";
             if (note == template.note && hint == template.hint) continue;
             template.note = note;
             template.hint = hint;

@@ -40,7 +40,11 @@ public static class LevelNotes
         string trap = wheels == 1
             ? $"A wheel {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take the rim screw out first"
             : $"{char.ToUpperInvariant(Count(wheels, "wheel")[0])}{Count(wheels, "wheel")[1..]}: either one {TrapMark} its rim screw swings over the hole its centre screw left and can leave no move, so take each rim screw out first";
-        return $"{trap}; {Count(bars, "bar")} hang still and {Count(free, "hole")} {(free == 1 ? "is" : "are")} free ({minMoves} moves).";
+        int shared = t.screws.Count(s => s.through.Count > 1);
+        int parked = minMoves - t.screws.Count;
+        string ask = parked > 0 ? $"{Count(parked, "screw")} must park and move again" : "every screw moves once";
+        return $"{trap}; {Count(bars, "bar")} hang still, {Count(shared, "screw")} {(shared == 1 ? "holds" : "hold")} two bars or more, " +
+            $"{Count(free, "hole")} {(free == 1 ? "is" : "are")} free and {ask} ({minMoves} moves).";
     }
 
     /// <summary>The words under the board where a wheel comes in.</summary>

@@ -120,26 +120,26 @@ public static class SlotPlan
     }
 
     /// <summary>
-    /// The trap wheels of a hard slot's board, each on a centre and a rim screw: one in a top corner, and on the
-    /// two-wheel slots one in each top corner (two wheels take too many cells from the bars for the last slots'
-    /// moves). Their rims face the middle, so a wheel that swings hangs over the bars' top holes.
+    /// The trap wheels of a hard slot's board, each on a centre and a rim screw: one in each top corner, or on
+    /// the last slots one in a top corner (a wheel's cells hold no bar hole, and two take too many of them for
+    /// those slots' moves). Their rims face the middle, so a wheel that swings hangs over the bars' top holes.
     /// </summary>
     public static List<TrapWheel> TrapWheels(int slot, Random rng)
     {
         var left = new TrapWheel(-2, 3, 1);
         var right = new TrapWheel(2, 3, -1);
-        if (slot is >= TwoWheelSlot and <= LastTwoWheelSlot) return [left, right];
+        if (slot <= LastTwoWheelSlot) return [left, right];
         return [rng.Next(2) == 0 ? left : right];
     }
 
     /// <summary>The first hard slot with trap wheels.</summary>
     public const int FirstTrapSlot = 27;
 
-    /// <summary>The hard slots whose boards carry two trap wheels.</summary>
-    public const int TwoWheelSlot = 34, LastTwoWheelSlot = 35;
+    /// <summary>The last hard slot whose board carries two trap wheels.</summary>
+    public const int LastTwoWheelSlot = 38;
 
-    /// <summary>Where the wheel comes in, and where the second one does, the level shows a hint under the board.</summary>
-    public static bool TeachesWheels(int slot) => slot is FirstTrapSlot or TwoWheelSlot;
+    /// <summary>Where the wheels come in, the level shows a hint under the board.</summary>
+    public static bool TeachesWheels(int slot) => slot == FirstTrapSlot;
 
     /// <summary>
     /// Hard levels past what one move a screw reaches on a readable board start with few holes in the

@@ -29,7 +29,7 @@ public static class DeadEndPlot
                 line.LineWidth = 3;
                 line.LegendText = string.Create(CultureInfo.InvariantCulture, $"Mean of H{from}-H{part[^1].Number}: {mean:0.0} %");
             }
-            var (slope, intercept) = Trend(hard);
+            var (slope, intercept) = Trend(Points(hard));
             double first = hard[0].Number, last = hard[^1].Number;
             var trend = plot.Add.Line(first, 100 * (intercept + slope * first), last, 100 * (intercept + slope * last));
             trend.LinePattern = LinePattern.Dashed;
@@ -56,7 +56,7 @@ public static class DeadEndPlot
             var part = hard.Where(r => r.Number >= from && r.Number <= to).ToList();
             if (part.Count > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"H{from}-{part[^1].Number} {100 * part.Average(r => r.SampledShare):0.0} %"));
         }
-        var (slope, _) = Trend(hard);
+        var (slope, _) = Trend(Points(hard));
         return string.Create(CultureInfo.InvariantCulture,
             $"Hard series dead ends, sampled alike for every level ({SampleWords(hard)} met by random legal moves through the game, each proved winnable or not by the solver): " +
             $"{string.Join(", ", parts)}; the trend over the series is {100 * slope:+0.00;-0.00} points a level.");
@@ -71,11 +71,13 @@ public static class DeadEndPlot
         return least == most ? $"{most} positions" : $"{least}-{most} positions";
     }
 
+    private static List<(int Number, double Share)> Points(List<LevelRow> hard) => hard.Select(r => (r.Number, r.SampledShare)).ToList();
+
     /// <summary>Least-squares line of share against level number.</summary>
-    public static (double Slope, double Intercept) Trend(IReadOnlyList<LevelRow> rows)
+    public static (double Slope, double Intercept) Trend(IReadOnlyList<(int Number, double Share)> points)
     {
-        double n = rows.Count, mx = rows.Average(r => r.Number), my = rows.Average(r => r.SampledShare);
-        double sxy = rows.Sum(r => (r.Number - mx) * (r.SampledShare - my)), sxx = rows.Sum(r => (r.Number - mx) * (r.Number - mx));
+        double mx = points.Average(p => p.Number), my = points.Average(p => p.Share);
+        double sxy = points.Sum(p => (p.Number - mx) * (p.Share - my)), sxx = points.Sum(p => (p.Number - mx) * (p.Number - mx));
         double slope = sxx > 0 ? sxy / sxx : 0;
         return (slope, my - slope * mx);
     }

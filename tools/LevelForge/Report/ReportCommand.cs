@@ -90,7 +90,12 @@ public static class ReportCommand
         var metrics = LevelJudge.Report(template);
         return new LevelRow(series, number, file, metrics.MinMoves, metrics.WinningFirstMoves, metrics.DeadEndShare,
             plates, screws, layers, solved?.seconds ?? metrics.Seconds,
-            solved is null ? metrics.Status : $"{metrics.Status}; solver: {solved.status.ToLowerInvariant()}", template.note);
+            solved is null ? metrics.Status : $"{metrics.Status}; solver: {solved.status.ToLowerInvariant()}", template.note)
+        {
+            // A sample's positions are each proved by the solver, whatever it made of the level's own line.
+            SampledShare = solved is { sampledShare: >= 0 } ? solved.sampledShare : double.NaN,
+            SampleSize = solved?.sampleSize ?? 0,
+        };
     }
 
     /// <summary>The curve's goals in figures: the worst fall of the ten-level mean and the last ten against the first ten.</summary>
