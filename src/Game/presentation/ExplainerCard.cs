@@ -18,6 +18,8 @@ public sealed class ExplainerCard : Component
     protected override void OnEnable()
     {
         shown++;
+        // A challenge counts down on its objective controller's clock.
+        GameManager.Instance.PauseTimer();
         if (!Zarvek.GameManager.Exists()) return;
         var manager = Zarvek.GameManager.Instance;
         manager.TimerPaused = true;
@@ -27,7 +29,9 @@ public sealed class ExplainerCard : Component
     protected override void OnDisable()
     {
         shown = Math.Max(0, shown - 1);
-        if (shown == 0 && Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.TimerPaused = false;
+        if (shown > 0) return;
+        GameManager.Instance.ResumeTimer();
+        if (Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.TimerPaused = false;
     }
 
     /// <summary>The card's button: hides it, and the countdown goes on once no card shows.</summary>

@@ -4,7 +4,7 @@ using Zarvek;
 /// <summary>
 /// Explains the board's locks the first time a level shows them: a locked hole, a lock-all hole, an
 /// ad-locked hole. Each is explained once per player (remembered in the preferences), on a card that
-/// holds the countdown while it is read.
+/// holds the countdown while it is read, in a level or a challenge, whichever shows the lock first.
 /// </summary>
 public sealed class LockTips : Component
 {
@@ -35,7 +35,12 @@ public sealed class LockTips : Component
     private void OnLevelLoaded()
     {
         var board = Zarvek.GameManager.Instance.levelController?.CurrentLevel?.GetComponent<LevelInfo>()?.board;
-        if (board is null) return;
+        if (board is not null) ShowFor(board);
+    }
+
+    /// <summary>Shows the card for the locks of <paramref name="board"/> that have not been explained yet (scenes that build their board themselves call it).</summary>
+    public void ShowFor(ScrewBoard board)
+    {
         bool locked = false, lockAll = false, adLocked = false;
         foreach (var hole in board.boardScrewHoles)
         {

@@ -107,6 +107,14 @@ public static class ChallengeScene
         ui.PauseButton.OnClick.AddListener(keys.Pause);
         ui.ResumeButton.OnClick.AddListener(keys.Resume);
         root.SetActive(true);
+
+        // A lock met here first is explained here, with the countdown held while the card is read.
+        if (info?.board is { } lockBoard)
+        {
+            var tips = root.AddComponent<LockTips>();
+            (tips.card, tips.message) = GamePlayPopups.LockTip(ui.Popups);
+            tips.ShowFor(lockBoard);
+        }
     }
 
     /// <summary>One screwdriver per style, each drawn at its object (and at the lifted screw), following the player's taps.</summary>

@@ -11,7 +11,7 @@ public static class ChallengeUi
 
     private static readonly Vector2 Top = new(0.5f, 0f);
 
-    public readonly record struct Parts(TextLabel[] EarnedLabels, Button PauseButton, Button ResumeButton);
+    public readonly record struct Parts(TextLabel[] EarnedLabels, Button PauseButton, Button ResumeButton, Transform Popups);
 
     public static Parts Build(Engine engine, TPK_GameController controller, int level, string title)
     {
@@ -48,7 +48,7 @@ public static class ChallengeUi
         Failed(popups, ui, controller);
         var resume = Pause(popups, ui, controller);
         (ui.LoadingScreen, _) = ShellUi.LoadingScreen(popups);
-        return new Parts(earned, pause, resume);
+        return new Parts(earned, pause, resume, popups);
     }
 
     private static (SceneObject, TextLabel) Won(Transform popups, string name, string title, TPK_GameController controller, bool final)

@@ -234,6 +234,8 @@ public sealed class TPK_GameController : Component
         ObjectivesLeft = level.Objectives.Length;
         LevelTime = level.Minutes * 60 + level.Seconds;
         Zarvek.TimerTexts.Warm(-1, (int)LevelTime);
+        // Shown before the first tick, which a card held open at the start (a lock explained) holds back.
+        if (Game_Elements.Timer_txt is { } label) label.Text = Zarvek.TimerTexts.Format((int)LevelTime / 60, (int)LevelTime % 60);
     }
 
     private void AdvanceObjective()

@@ -37,6 +37,31 @@ public sealed class ChallengeSceneTests
     }
 
     [Fact]
+    public void A_lock_met_first_in_a_challenge_is_explained_once_with_the_countdown_held_while_the_card_shows()
+    {
+        var locked = ChallengeGame.OrderFixture.Replace("{ \"pos\": [1.5, -3.5] } ]", "{ \"pos\": [1.5, -3.5] }, { \"pos\": [0, 3.5], \"isLocked\": true } ]");
+        using var game = new ChallengeGame(locked).Start(1);
+        var card = game.Find("LockTipPanel");
+        var timer = game.Controller.Game_Elements.Timer_txt!;
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(LockTips.LockText, game.Engine.FindObjectOfType<LockTips>()!.message!.Text);
+        // The whole time shows while the card holds it.
+        Assert.Equal("00:40", timer.Text);
+        game.Host.StepSeconds(3f);
+        Assert.Equal("00:40", timer.Text);
+        string held = timer.Text;
+
+        game.Game.TapUi(card.Transform.GetChild(0).Find("CloseButton")!.SceneObject);
+        Assert.False(card.ActiveSelf);
+        game.Host.StepSeconds(3f);
+        Assert.NotEqual(held, timer.Text);
+
+        // Explained once: the challenge played again shows no card.
+        game.Start(1);
+        Assert.False(game.Find("LockTipPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void A_target_of_a_later_objective_falling_first_loses_for_the_wrong_order()
     {
         using var game = new ChallengeGame(ChallengeGame.OrderFixture).Start(1);
