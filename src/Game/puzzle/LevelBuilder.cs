@@ -155,12 +155,16 @@ internal sealed partial class LevelBuilder
         return hole;
     }
 
-    /// <summary>Hangs each lock's tab on a side of its hole where it covers no neighbouring screw or hole.</summary>
+    /// <summary>Hangs each lock's tab on a side of its hole where it covers no neighbouring screw or hole (where each side does, the one that hides least).</summary>
     private void PlaceLockTabs()
     {
         var positions = new List<Vector2>();
         foreach (var h in board.boardScrewHoles) positions.Add(Flat(h.Transform.LocalPosition));
         foreach (var h in board.adScrewHoles) positions.Add(Flat(h.Transform.LocalPosition));
+        // The screws are not built yet: the template says which holes they start in.
+        var screwed = new bool[positions.Count];
+        foreach (var s in template.screws)
+            if (s.hole >= 0 && s.hole < board.boardScrewHoles.Count) screwed[s.hole] = true;
         var size = template.board.size;
         var halfBoard = new Vector2(At(size, 0, 6f), At(size, 1, 8f)) / 2;
         foreach (var list in (List<BoardScrewHole>[])[board.boardScrewHoles, board.adScrewHoles])
@@ -168,7 +172,7 @@ internal sealed partial class LevelBuilder
             {
                 if (hole.lockObj is not { } tab || tab.GetComponent<ShapeRenderer>() is not { } shape) continue;
                 float scale = hole.Transform.LocalScale.X;
-                var side = LockTabPlacement.Choose(Flat(hole.Transform.LocalPosition), shape.Size * scale / 2, positions, halfBoard);
+                var side = LockTabPlacement.Choose(Flat(hole.Transform.LocalPosition), shape.Size * scale / 2, positions, halfBoard, screwed);
                 tab.Transform.LocalPosition = new Vector3(side / scale, 0f);
                 if (tab.Transform.Find("LockRing") is { } ring) ring.LocalPosition = new Vector3(-side / scale, 0f);
             }

@@ -5,7 +5,8 @@ namespace Zarvek;
 /// <summary>
 /// Where a locked hole's tab hangs: under the hole unless that covers a neighbouring screw or hole
 /// (or leaves the board), then above it, then to its left or right; where every side is crowded, the
-/// side that covers the fewest. Worked out once when a level is built, in the board's units.
+/// side that hides least: hanging over the board's rim hides nothing, a free hole less than a screw.
+/// Worked out once when a level is built, in the board's units.
 /// </summary>
 public static class LockTabPlacement
 {
@@ -15,26 +16,29 @@ public static class LockTabPlacement
     /// <summary>Radius kept clear round a neighbouring hole: a screw's head in it, with a little room.</summary>
     public const float NeighbourRadius = 0.38f;
 
+    // What a crowded side costs: past the board's edge, over a free hole, over a screw's head.
+    private const int OffBoardCost = 1, FreeHoleCost = 2, ScrewCost = 3;
+
     /// <summary>
     /// The offset for the tab of the hole at <paramref name="hole"/> (tab half-size <paramref name="halfTab"/>),
-    /// with the other holes at <paramref name="holes"/> (the hole itself among them is skipped) on a board of
-    /// half-size <paramref name="halfBoard"/> centred at the origin.
+    /// with the other holes at <paramref name="holes"/> (the hole itself among them is skipped; <paramref name="screwed"/>,
+    /// when given, tells which hold a screw) on a board of half-size <paramref name="halfBoard"/> centred at the origin.
     /// </summary>
-    public static Vector2 Choose(Vector2 hole, Vector2 halfTab, IReadOnlyList<Vector2> holes, Vector2 halfBoard)
+    public static Vector2 Choose(Vector2 hole, Vector2 halfTab, IReadOnlyList<Vector2> holes, Vector2 halfBoard, IReadOnlyList<bool>? screwed = null)
     {
         var best = Sides[0];
-        int fewest = int.MaxValue;
+        int least = int.MaxValue;
         foreach (var side in Sides)
         {
             var centre = hole + side;
-            int covered = 0;
-            if (MathF.Abs(centre.X) + halfTab.X > halfBoard.X || MathF.Abs(centre.Y) + halfTab.Y > halfBoard.Y) covered++;
-            foreach (var other in holes)
-                if (other != hole && Covers(centre, halfTab, other)) covered++;
-            if (covered == 0) return side;
-            if (covered < fewest)
+            int cost = 0;
+            if (MathF.Abs(centre.X) + halfTab.X > halfBoard.X || MathF.Abs(centre.Y) + halfTab.Y > halfBoard.Y) cost += OffBoardCost;
+            for (int i = 0; i < holes.Count; i++)
+                if (holes[i] != hole && Covers(centre, halfTab, holes[i])) cost += screwed is not null && i < screwed.Count && screwed[i] ? ScrewCost : FreeHoleCost;
+            if (cost == 0) return side;
+            if (cost < least)
             {
-                fewest = covered;
+                least = cost;
                 best = side;
             }
         }

@@ -65,9 +65,11 @@ public class LevelLoaderTests
     [InlineData(4)]
     [InlineData(46)]
     [InlineData(77)]
+    // Hard 28's lock sits in the top row between free holes over a screw: only over the rim is nothing hidden.
+    [InlineData(-28)]
     public void A_lock_tab_covers_no_neighbouring_screw_or_hole_and_its_ring_stays_on_its_own_hole(int level)
     {
-        using var game = PuzzleGame.Catalogue(level);
+        using var game = level > 0 ? PuzzleGame.Catalogue(level) : PuzzleGame.Hard(-level);
         var holes = game.Board.boardScrewHoles;
         int shown = 0;
         foreach (var hole in holes)
