@@ -5,9 +5,10 @@ using Zarvek;
 namespace LevelForge;
 
 /// <summary>The outcome of playing one level's solution: won, or why not.</summary>
-public readonly record struct Verdict(bool Won, string Reason, float Seconds)
+/// <param name="Move">The index of the move that was refused, the line's length when every move was made but the level not won, else -1.</param>
+public readonly record struct Verdict(bool Won, string Reason, float Seconds, int Move = -1)
 {
-    public static Verdict Fail(string reason, float seconds) => new(false, reason, seconds);
+    public static Verdict Fail(string reason, float seconds, int move = -1) => new(false, reason, seconds, move);
 }
 
 /// <summary>
@@ -19,7 +20,10 @@ public readonly record struct Verdict(bool Won, string Reason, float Seconds)
 public static class LevelVerifier
 {
     /// <summary>Simulated seconds a level has to be won in, moves and falling included: a minute, and more for long solutions.</summary>
-    public static float TimeBound(int moves) => MathF.Max(60f, moves * (SecondsBetweenMoves + 1f) + 30f);
+    public static float TimeBound(int moves) => TimeBound(moves, Pace.Brisk);
+
+    /// <summary>The same bound at <paramref name="pace"/>.</summary>
+    public static float TimeBound(int moves, Pace pace) => MathF.Max(60f, moves * (pace.MostSecondsPerMove + 1f) + 30f);
 
     /// <summary>Longest a player waits, screw in hand, for a swinging plate to clear the target hole.</summary>
     public const float MostWaitForPin = 8f;
@@ -31,7 +35,10 @@ public static class LevelVerifier
     private const int FramesPerTap = 3;
 
     /// <summary>Plays the template file as the first catalogue level of a fresh game.</summary>
-    public static Verdict Verify(string templateFile, TextWriter? trace = null)
+    public static Verdict Verify(string templateFile, TextWriter? trace = null) => Verify(templateFile, Pace.Brisk, trace);
+
+    /// <summary>Plays the template file's solution at <paramref name="pace"/>.</summary>
+    public static Verdict Verify(string templateFile, Pace pace, TextWriter? trace = null)
     {
         var template = TemplateFiles.Read(templateFile, out var unreadable);
         if (template is null) return Verdict.Fail(unreadable, 0);
@@ -44,7 +51,7 @@ public static class LevelVerifier
             // The stage plays every template as the first catalogue level, whose clock (60 s) a long hard
             // line outlasts at the verifier's pace: a hard level gets the hard series' clock.
             if (IsHard(templateFile) && Zarvek.GameManager.Exists()) Zarvek.GameManager.Instance.LevelTime = Zarvek.GameManager.HardLevelTime;
-            return Play(stage.Host, trace);
+            return Play(stage.Host, pace, trace);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -57,7 +64,10 @@ public static class LevelVerifier
         Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(templateFile))) == Generation.SlotPlan.Folder(Generation.Series.Hard);
 
     /// <summary>Plays the solution of the level that is live in <paramref name="host"/>'s puzzle scene.</summary>
-    public static Verdict Play(HeadlessHost host, TextWriter? trace = null)
+    public static Verdict Play(HeadlessHost host, TextWriter? trace = null) => Play(host, Pace.Brisk, trace);
+
+    /// <summary>The same at <paramref name="pace"/>; a slower pace than the verifier's own checks the board, not the clock.</summary>
+    public static Verdict Play(HeadlessHost host, Pace pace, TextWriter? trace = null)
     {
         var engine = host.Engine;
         // A player reads the cards that greet a level and closes them; they stop taps while they show.
@@ -73,7 +83,9 @@ public static class LevelVerifier
         if (info.solution.Count == 0) return Verdict.Fail("the template records no solution", 0);
 
         var board = info.board;
-        float bound = TimeBound(info.solution.Count);
+        float bound = TimeBound(info.solution.Count, pace);
+        if (pace != Pace.Brisk && Zarvek.GameManager.Exists())
+            Zarvek.GameManager.Instance.LevelTime = MathF.Max(Zarvek.GameManager.Instance.LevelTime, bound + 10f);
         GrantItems(info.solution);
         for (int m = 0; m < info.solution.Count; m++)
         {
@@ -81,35 +93,35 @@ public static class LevelVerifier
             string what = $"move {m + 1} ({move})";
             if (move.IsItem)
             {
-                if (PlayItem(host, board, move) is { } refused) return Verdict.Fail($"{what}: {refused}", Elapsed());
-                host.StepSeconds(SecondsBetweenMoves);
+                if (PlayItem(host, board, move) is { } refused) return Verdict.Fail($"{what}: {refused}", Elapsed(), m);
+                pace.Wait(host, board);
                 if (trace is not null) Trace(trace, what, board, Elapsed());
                 continue;
             }
             if (move.Screw < 0 || move.Screw >= board.screws.Count || !board.screws[move.Screw].IsAlive())
-                return Verdict.Fail($"{what}: there is no such screw", Elapsed());
+                return Verdict.Fail($"{what}: there is no such screw", Elapsed(), m);
             var target = Hole(board, move.Hole);
-            if (target is null) return Verdict.Fail($"{what}: there is no such hole", Elapsed());
+            if (target is null) return Verdict.Fail($"{what}: there is no such hole", Elapsed(), m);
             if (Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win)
-                return Verdict.Fail($"{what}: the level was already won before the solution ended", Elapsed());
+                return Verdict.Fail($"{what}: the level was already won before the solution ended", Elapsed(), m);
 
             var screw = board.screws[move.Screw];
             Tap(host, screw.Transform.Position);
-            if (!ReferenceEquals(input.SelectedScrew, screw)) return Verdict.Fail($"{what}: the screw could not be lifted", Elapsed());
+            if (!ReferenceEquals(input.SelectedScrew, screw)) return Verdict.Fail($"{what}: the screw could not be lifted", Elapsed(), m);
             WaitForPin(host, input, screw, target, board);
             Tap(host, target.Transform.Position);
-            if (!ReferenceEquals(screw.BoardScrewHole, target)) return Verdict.Fail($"{what}: the screw could not be pinned there", Elapsed());
+            if (!ReferenceEquals(screw.BoardScrewHole, target)) return Verdict.Fail($"{what}: the screw could not be pinned there", Elapsed(), m);
 
-            host.StepSeconds(SecondsBetweenMoves);
+            pace.Wait(host, board);
             if (trace is not null) Trace(trace, what, board, Elapsed());
-            if (Elapsed() > bound) return Verdict.Fail($"{what}: the solution takes longer than {bound} s", Elapsed());
+            if (Elapsed() > bound) return Verdict.Fail($"{what}: the solution takes longer than {bound} s", Elapsed(), m);
         }
 
         bool won = host.StepUntil(() => Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win || Elapsed() > bound, int.MaxValue)
             && Zarvek.GameManager.Instance.gameState == TypeManager.GameState.Win;
         return won
             ? new Verdict(true, "", Elapsed())
-            : Verdict.Fail($"not won within {bound} s: {board.plates.Count} plate(s) still on the board", Elapsed());
+            : Verdict.Fail($"not won within {bound} s: {board.plates.Count} plate(s) still on the board", Elapsed(), info.solution.Count);
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace LevelForge
     /// <summary>The command line: the command, then its arguments.</summary>
     public static class Cli
     {
-        public const string Usage = "usage: LevelForge verify [-v] [template.json | folder ...]\n" +
+        public const string Usage = "usage: LevelForge verify [-v] [--pace SECONDS|rest[+SECONDS]]... [template.json | folder ...]\n" +
             "       LevelForge solve [--check] [--record] [--quiet] [--dead-ends N] [--max-positions N] [--every-position] [--jobs N] [--sample N] [--resume FILE] [template.json | folder ...]\n" +
             "       (default: every shipped template)";
 
@@ -30,29 +30,53 @@ namespace LevelForge
             var rest = args.AsSpan(1);
             bool verbose = rest.Length > 0 && rest[0] == "-v";
             if (verbose) rest = rest[1..];
+            var paces = new List<Pace>();
+            while (rest.Length > 1 && rest[0] == "--pace")
+            {
+                if (!Pace.TryParse(rest[1], out var pace))
+                {
+                    errors.WriteLine($"--pace takes seconds between moves (1.5) or rest / rest+SECONDS, not \"{rest[1]}\"");
+                    return 2;
+                }
+                paces.Add(pace);
+                rest = rest[2..];
+            }
             var files = TemplateFiles.Collect(rest, AssetsLocator.Find(), errors, TemplateFiles.VerifiedFolders);
             if (files is null) return 2;
-            return Verify(files, output, verbose);
+            return Verify(files, output, verbose, paces.Count > 0 ? paces : Pace.Checked);
         }
 
         /// <summary>Verifies each file, prints one line per failing level and the totals; 0 when all pass.</summary>
-        public static int Verify(IReadOnlyList<string> files, TextWriter output, bool verbose = false)
+        /// <summary>
+        /// Verifies each file, each level's line at every pace (a challenge once, at its own), prints one line per
+        /// failing level and pace and the totals; 0 when all pass.
+        /// </summary>
+        public static int Verify(IReadOnlyList<string> files, TextWriter output, bool verbose = false, IReadOnlyList<Pace>? paces = null)
         {
+            paces ??= Pace.Checked;
             int passed = 0, failed = 0;
             foreach (var file in files)
             {
-                var verdict = ChallengeVerifier.Verify(file, verbose ? output : null) ?? LevelVerifier.Verify(file, verbose ? output : null);
-                if (verdict.Won)
-                {
-                    passed++;
-                    if (verbose) output.WriteLine($"ok   {file}: won after {verdict.Seconds:0.0} s");
-                    continue;
-                }
-                failed++;
-                output.WriteLine($"FAIL {file}: {verdict.Reason}");
+                var trace = verbose ? output : null;
+                bool won = true;
+                if (ChallengeVerifier.Verify(file, trace) is { } challenge)
+                    won = Report(file, null, challenge);
+                else
+                    foreach (var pace in paces)
+                        won &= Report(file, pace, LevelVerifier.Verify(file, pace, trace));
+                if (won) passed++;
+                else failed++;
             }
             output.WriteLine($"{passed} passed, {failed} failed");
             return failed == 0 && passed > 0 ? 0 : 1;
+
+            bool Report(string file, Pace? pace, Verdict verdict)
+            {
+                string at = pace is { } p ? $" at pace {p}" : "";
+                if (!verdict.Won) output.WriteLine($"FAIL {file}{at}: {verdict.Reason}");
+                else if (verbose) output.WriteLine($"ok   {file}{at}: won after {verdict.Seconds:0.0} s");
+                return verdict.Won;
+            }
         }
     }
 }

@@ -11,13 +11,15 @@ namespace Zarvek.Solving;
 public static class SteadyLine
 {
     /// <summary>Lines tried before giving up.</summary>
-    private const int MaxTries = 12;
+    private const int MaxTries = 40;
 
     /// <summary>
     /// A line of <paramref name="moves"/> moves (the proved minimum) that a proof's own settled positions accept
     /// and that wins played on from move to move; null, with <paramref name="why"/>, when none was found.
+    /// <paramref name="playRefuses"/>, when given, plays a line as players would (at their own paces) and says which move
+    /// it lost the line at (the line's length for a line played out but not won), or -1 when it won: such moves are avoided too.
     /// </summary>
-    public static List<LevelMove>? Find(LevelTemplate template, int moves, SolveOptions options, out string why)
+    public static List<LevelMove>? Find(LevelTemplate template, int moves, SolveOptions options, out string why, Func<List<LevelMove>, int>? playRefuses = null)
     {
         var avoid = new HashSet<(PositionKey, LevelMove)>();
         for (int attempt = 0; attempt < MaxTries; attempt++)
@@ -56,8 +58,13 @@ public static class SteadyLine
             }
             if (refused.Length == 0 && last is not null && last.Won())
             {
-                why = "";
-                return line;
+                int lost = playRefuses?.Invoke(line) ?? -1;
+                if (lost < 0)
+                {
+                    why = "";
+                    return line;
+                }
+                apart.Add(Math.Min(lost, line.Count - 1));
             }
             // Which of the moves that came out otherwise lost the line is not known: each is avoided from where it was made
             // (and the move the proof refused, where it refused one). By the key of the position before it as the proof has

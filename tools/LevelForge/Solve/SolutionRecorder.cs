@@ -25,12 +25,14 @@ public static class SolutionRecorder
         if (!proved) return "";
         var said = new List<string>();
         bool changed = false;
-        if (r.RecordedFault.Length > 0 || r.RecordedMoves > r.MinMoves)
+        // A recorded line that some player's pace loses is recorded again, as one the check follows and every pace wins.
+        if (r.RecordedFault.Length > 0 || r.RecordedMoves > r.MinMoves || LostAtSomePace(file))
         {
             // The line kept must be one the check follows through settled positions, and one play wins: a line as short found
             // and followed in worlds of their own, as the check does (SteadyLine), where one is found; else the solver's own.
-            var line = SteadyLine.Find(template, r.MinMoves, new SolveOptions(), out _) ?? r.Solution;
-            if (!TryLine(template, file, line)) return $"the solver's line ({string.Join(", ", line)}) does not win through the game; left as it was";
+            var line = SteadyLine.Find(template, r.MinMoves, new SolveOptions(), out var unsteady, l => LostAt(template, file, l)) ?? r.Solution;
+            if (!TryLine(template, file, line))
+                return $"the solver's line ({string.Join(", ", line)}) does not win through the game at every pace ({unsteady}); left as it was";
             said.Add($"recorded the solver's {r.MinMoves} moves in place of {r.RecordedMoves}");
             changed = true;
         }
@@ -55,13 +57,36 @@ public static class SolutionRecorder
     public static bool TryLine(LevelTemplate template, string file, List<LevelMove> line)
     {
         var old = template.solution;
+        bool wins = LostAt(template, file, line) < 0;
+        template.solution = wins ? line.Select(m => m.ToString()).ToList() : old;
+        return wins;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="line"/> through the game at every checked pace: the first move it was lost at
+    /// (the line's length when played out but not won), or -1 when every pace wins. The template is left as it was.
+    /// </summary>
+    public static int LostAt(LevelTemplate template, string file, List<LevelMove> line)
+    {
+        var old = template.solution;
         template.solution = line.Select(m => m.ToString()).ToList();
         var candidate = file + ".candidate.json";
         TemplateWriter.Write(template, candidate);
-        bool wins = LevelVerifier.Verify(candidate).Won;
-        File.Delete(candidate);
-        if (!wins) template.solution = old;
-        return wins;
+        template.solution = old;
+        try
+        {
+            foreach (var pace in Pace.Checked)
+                if (LevelVerifier.Verify(candidate, pace) is { Won: false } verdict) return verdict.Move < 0 ? 0 : verdict.Move;
+            return -1;
+        }
+        finally { File.Delete(candidate); }
+    }
+
+    private static bool LostAtSomePace(string file)
+    {
+        foreach (var pace in Pace.Checked)
+            if (!LevelVerifier.Verify(file, pace).Won) return true;
+        return false;
     }
 
     private static bool SameMetrics(LevelMetrics? a, LevelMetrics? b) =>
