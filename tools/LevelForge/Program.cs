@@ -62,8 +62,9 @@ namespace LevelForge
                 if (ChallengeVerifier.Verify(file, trace) is { } challenge)
                     won = Report(file, null, challenge);
                 else
+                    // The first pace that loses the line is enough to name; the slower ones then need not run.
                     foreach (var pace in paces)
-                        won &= Report(file, pace, LevelVerifier.Verify(file, pace, trace));
+                        if (!(won = Report(file, pace, LevelVerifier.Verify(file, pace, trace)))) break;
                 if (won) passed++;
                 else failed++;
             }
@@ -72,7 +73,8 @@ namespace LevelForge
 
             bool Report(string file, Pace? pace, Verdict verdict)
             {
-                string at = pace is { } p ? $" at pace {p}" : "";
+                // A template refused before play fails alike at every pace: only a played line names one.
+                string at = pace is { } p && verdict.Move >= 0 ? $" at pace {p}" : "";
                 if (!verdict.Won) output.WriteLine($"FAIL {file}{at}: {verdict.Reason}");
                 else if (verbose) output.WriteLine($"ok   {file}{at}: won after {verdict.Seconds:0.0} s");
                 return verdict.Won;

@@ -11,7 +11,7 @@ namespace Zarvek.Solving;
 public static class SteadyLine
 {
     /// <summary>Lines tried before giving up.</summary>
-    private const int MaxTries = 40;
+    private const int MaxTries = 60;
 
     /// <summary>
     /// A line of <paramref name="moves"/> moves (the proved minimum) that a proof's own settled positions accept
@@ -22,6 +22,7 @@ public static class SteadyLine
     public static List<LevelMove>? Find(LevelTemplate template, int moves, SolveOptions options, out string why, Func<List<LevelMove>, int>? playRefuses = null)
     {
         var avoid = new HashSet<(PositionKey, LevelMove)>();
+        var losses = new Dictionary<int, int>();
         for (int attempt = 0; attempt < MaxTries; attempt++)
         {
             // Fresh worlds each time, as a proof opens its own: what the physics settles to depends on nothing else.
@@ -64,7 +65,11 @@ public static class SteadyLine
                     why = "";
                     return line;
                 }
-                apart.Add(Math.Min(lost, line.Count - 1));
+                // Where play lost the line is often a move after the one that left a plate swinging: each loss at
+                // the same move avoids the moves one further back too.
+                int back = losses.GetValueOrDefault(lost);
+                losses[lost] = back + 1;
+                for (int m = Math.Min(lost, line.Count - 1); m >= Math.Max(0, lost - back); m--) apart.Add(m);
             }
             // Which of the moves that came out otherwise lost the line is not known: each is avoided from where it was made
             // (and the move the proof refused, where it refused one). By the key of the position before it as the proof has

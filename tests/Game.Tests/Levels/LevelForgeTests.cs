@@ -36,8 +36,8 @@ public class LevelForgeTests
             var lines = output.ToString().Trim().Split('\n');
             Assert.Equal(1, exit);
             Assert.Equal(3, lines.Length);
-            Assert.Equal($"FAIL {blocked}: move 1 (screw 2 -> hole 5): the screw could not be pinned there", lines[0].TrimEnd());
-            Assert.StartsWith($"FAIL {unfinished}: not won within 60 s: 2 plate(s) still on the board", lines[1]);
+            Assert.Equal($"FAIL {blocked} at pace 1.5 s between moves: move 1 (screw 2 -> hole 5): the screw could not be pinned there", lines[0].TrimEnd());
+            Assert.StartsWith($"FAIL {unfinished} at pace 1.5 s between moves: not won within 60 s: 2 plate(s) still on the board", lines[1]);
             Assert.Equal("1 passed, 2 failed", lines[2].TrimEnd());
         }
         finally
@@ -83,5 +83,9 @@ public class LevelForgeTests
         var errors = new StringWriter();
         Assert.Equal(2, Cli.Run(["verify", "/no/such/level.json"], TextWriter.Null, errors));
         Assert.Contains("No such template or folder: /no/such/level.json", errors.ToString());
+        foreach (var bad in new[] { "fast", "0", "-2", "rest+x" })
+            Assert.Equal(2, Cli.Run(["verify", "--pace", bad], TextWriter.Null, TextWriter.Null));
+        Assert.True(Pace.TryParse("rest+2", out var patient) && patient == new Pace(2f, true));
+        Assert.True(Pace.TryParse("2.5", out var gap) && gap == new Pace(2.5f, false));
     }
 }
