@@ -51,6 +51,7 @@ public static class SteadyLine
             // come to rest a hair apart from the proof's; what counts is that every move is made and the level won.
             world.Restore(start);
             var apart = new List<int>();
+            int lostAt = -1;
             Position? last = start;
             for (int m = 0; m < line.Count && last is not null; m++)
             {
@@ -59,7 +60,7 @@ public static class SteadyLine
             }
             if (refused.Length == 0 && last is not null && last.Won())
             {
-                int lost = playRefuses?.Invoke(line) ?? -1;
+                int lost = lostAt = playRefuses?.Invoke(line) ?? -1;
                 if (lost < 0)
                 {
                     why = "";
@@ -69,7 +70,8 @@ public static class SteadyLine
                 // the same move avoids the moves one further back too.
                 int back = losses.GetValueOrDefault(lost);
                 losses[lost] = back + 1;
-                for (int m = Math.Min(lost, line.Count - 1); m >= Math.Max(0, lost - back); m--) apart.Add(m);
+                int at = Math.Min(lost, line.Count - 1);
+                for (int m = at; m >= Math.Max(0, at - back); m--) apart.Add(m);
             }
             // Which of the moves that came out otherwise lost the line is not known: each is avoided from where it was made
             // (and the move the proof refused, where it refused one). By the key of the position before it as the proof has
@@ -82,6 +84,9 @@ public static class SteadyLine
                 added |= avoid.Add(((m == 0 ? start : deep.Line[m - 1].After).Key(world.Holes.Count), line[m]));
                 if (m <= settled.Count) added |= avoid.Add(((m == 0 ? proofStart : settled[m - 1]).Key(world.Holes.Count), line[m]));
             }
+            // Lost in play again where its moves are avoided already: the moves further back, one by one.
+            for (int m = apart.Count > 0 ? apart[^1] - 1 : -1; !added && m >= 0 && lostAt >= 0; m--)
+                added |= avoid.Add(((m == 0 ? start : deep.Line[m - 1].After).Key(world.Holes.Count), line[m]));
             if (!added)
             {
                 why = "the line found again is one already avoided";

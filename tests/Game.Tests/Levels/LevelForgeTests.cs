@@ -47,6 +47,43 @@ public class LevelForgeTests
     }
 
     [Fact]
+    public void A_line_that_one_pace_loses_fails_naming_the_pace_and_the_move()
+    {
+        // Catalogue 80's earlier line: won at 1.5 s between moves, but a plate left swinging by move 2 hangs on at 1.3 s
+        // and at 4 s, over the hole move 6 needs.
+        const string earlier = "screw 0 -> hole 1, screw 1 -> hole 10, screw 2 -> hole 2, screw 3 -> hole 3, screw 4 -> hole 0, screw 5 -> hole 12, " +
+            "screw 6 -> hole 30, screw 7 -> hole 31, screw 8 -> hole 32, screw 9 -> hole 7, screw 11 -> hole 9, screw 14 -> hole 6, screw 10 -> hole 4, " +
+            "screw 12 -> hole 5, screw 15 -> hole 13, screw 16 -> hole 11, screw 19 -> hole 23, screw 13 -> hole 8, screw 17 -> hole 15, " +
+            "screw 18 -> hole 14, screw 20 -> hole 18, screw 21 -> hole 16, screw 22 -> hole 17, screw 23 -> hole 19, screw 24 -> hole 20, " +
+            "screw 25 -> hole 21, screw 26 -> hole 22, screw 27 -> hole 24";
+        var folder = Directory.CreateTempSubdirectory("levelforge-test-").FullName;
+        try
+        {
+            var shipped = Path.Combine(AssetsLocator.Find(), "ScrewNewLevelPrefab", "Level 80.json");
+            var template = TemplateFiles.Read(shipped, out _)!;
+            var file = Path.Combine(folder, "Level 80.json");
+            template.solution = [.. earlier.Split(", ")];
+            LevelForge.Generation.TemplateWriter.Write(template, file);
+            var output = new StringWriter();
+
+            Assert.Equal(0, Cli.Run(["verify", "--pace", "1.5", file], output, TextWriter.Null));
+            Assert.Equal(1, Cli.Run(["verify", "--pace", "1.5", "--pace", "1.3", file], output, TextWriter.Null));
+
+            Assert.Contains($"FAIL {file} at pace 1.3 s between moves: move 6 (screw 5 -> hole 12): the screw could not be pinned there", output.ToString());
+            Assert.Equal(5, SolutionRecorder.LostAt(template, file, Moves(template.solution)));
+            var now = TemplateFiles.Read(shipped, out _)!;
+            Assert.Equal(-1, SolutionRecorder.LostAt(now, file, Moves(now.solution)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static List<Zarvek.LevelMove> Moves(List<string> solution) =>
+        solution.ConvertAll(text => Zarvek.LevelMove.TryParse(text, out var move) ? move : throw new FormatException(text));
+
+    [Fact]
     public void A_damaged_or_faulty_template_is_refused_with_its_own_first_fault()
     {
         var folder = Directory.CreateTempSubdirectory("levelforge-test-").FullName;
