@@ -16,7 +16,7 @@ public static class SolutionRecorder
     /// The line replaces the recorded one when it is proved minimal and the recorded one is longer or does
     /// not win from settled positions. Returns what was done, or why not, for the log; empty when nothing changed.
     /// </summary>
-    public static string Record(string file, LevelTemplate template, SolveResult r)
+    public static string Record(string file, LevelTemplate template, SolveResult r, SolveOptions? options = null)
     {
         bool solved = r.Status == SolveStatus.Solved;
         // A line the physics did not confirm move by move is still minimal when it moves each screw that holds a plate once.
@@ -30,7 +30,7 @@ public static class SolutionRecorder
         {
             // The line kept must be one the check follows through settled positions, and one play wins: a line as short found
             // and followed in worlds of their own, as the check does (SteadyLine), where one is found; else the solver's own.
-            var line = SteadyLine.Find(template, r.MinMoves, new SolveOptions(), out var unsteady, l => LostAt(template, file, l)) ?? r.Solution;
+            var line = SteadyLine.Find(template, r.MinMoves, new SolveOptions { OpenHoleClasses = options?.OpenHoleClasses ?? true }, out var unsteady, l => LostAt(template, file, l)) ?? r.Solution;
             if (!TryLine(template, file, line))
                 return $"the solver's line ({string.Join(", ", line)}) does not win through the game at every pace ({unsteady}); left as it was";
             said.Add($"recorded the solver's {r.MinMoves} moves in place of {r.RecordedMoves}");

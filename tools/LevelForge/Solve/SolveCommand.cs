@@ -171,7 +171,7 @@ public static class SolveCommand
         string recorded = "";
         if (record)
         {
-            recorded = SolutionRecorder.Record(file, template, result);
+            recorded = SolutionRecorder.Record(file, template, result, options);
             // What --check then judges is the template as it now stands.
             if (recorded.StartsWith("recorded", StringComparison.Ordinal)) result = result with { RecordedFault = "", RecordedMoves = result.MinMoves };
         }
