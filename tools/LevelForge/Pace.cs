@@ -15,7 +15,7 @@ public readonly record struct Pace(float Gap, bool UntilAtRest)
     /// <summary>A patient player: waits for the board to come to rest, then a second more.</summary>
     public static readonly Pace AtRest = new(1f, true);
 
-    /// <summary>The paces every shipped line is checked at.</summary>
+    /// <summary>The paces `verify --every-pace` and the recorder check a line at.</summary>
     public static readonly Pace[] Checked = { Brisk, new(4f, false), AtRest };
 
     /// <summary>Longest wait for the board to come to rest before the gap is counted anyway.</summary>

@@ -11,7 +11,7 @@ namespace LevelForge
     /// <summary>The command line: the command, then its arguments.</summary>
     public static class Cli
     {
-        public const string Usage = "usage: LevelForge verify [-v] [--pace SECONDS|rest[+SECONDS]]... [template.json | folder ...]\n" +
+        public const string Usage = "usage: LevelForge verify [-v] [--every-pace | --pace SECONDS|rest[+SECONDS]...] [template.json | folder ...]\n" +
             "       LevelForge solve [--check] [--record] [--quiet] [--dead-ends N] [--max-positions N] [--every-position] [--jobs N] [--sample N] [--resume FILE] [template.json | folder ...]\n" +
             "       (default: every shipped template)";
 
@@ -31,6 +31,11 @@ namespace LevelForge
             bool verbose = rest.Length > 0 && rest[0] == "-v";
             if (verbose) rest = rest[1..];
             var paces = new List<Pace>();
+            if (rest.Length > 0 && rest[0] == "--every-pace")
+            {
+                paces.AddRange(Pace.Checked);
+                rest = rest[1..];
+            }
             while (rest.Length > 1 && rest[0] == "--pace")
             {
                 if (!Pace.TryParse(rest[1], out var pace))
@@ -43,7 +48,7 @@ namespace LevelForge
             }
             var files = TemplateFiles.Collect(rest, AssetsLocator.Find(), errors, TemplateFiles.VerifiedFolders);
             if (files is null) return 2;
-            return Verify(files, output, verbose, paces.Count > 0 ? paces : Pace.Checked);
+            return Verify(files, output, verbose, paces.Count > 0 ? paces : [Pace.Brisk]);
         }
 
         /// <summary>Verifies each file, prints one line per failing level and the totals; 0 when all pass.</summary>
@@ -53,7 +58,7 @@ namespace LevelForge
         /// </summary>
         public static int Verify(IReadOnlyList<string> files, TextWriter output, bool verbose = false, IReadOnlyList<Pace>? paces = null)
         {
-            paces ??= Pace.Checked;
+            paces ??= [Pace.Brisk];
             int passed = 0, failed = 0;
             foreach (var file in files)
             {
