@@ -62,15 +62,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops the Aether world for an empty one; its contacts end without call-ins, as they would for destroyed objects.</summary>
     private void StartAfresh()
     {
-        var gravity = world.Gravity;
-        world.ContactManager.BeginContact = null;
-        world.ContactManager.EndContact = null;
         contacts.Clear();
-        broadPhase.Renew();
-        (world, ground) = NewWorld(gravity);
+        SwapInEmptyWorld();
         bodiesToRemove.Clear();
         jointsToRemove.Clear();
         scanAll = true;
+    }
+
+    // The old world's contacts end silently: their objects are going.
+    private void SwapInEmptyWorld()
+    {
+        var gravity = world.Gravity;
+        world.ContactManager.BeginContact = null;
+        world.ContactManager.EndContact = null;
+        broadPhase.Renew();
+        (world, ground) = NewWorld(gravity);
     }
 
     /// <summary>True for a body of a world dropped by <see cref="StartAfresh"/>: nothing of it needs removing.</summary>
@@ -82,11 +88,7 @@ public sealed partial class PhysicsWorld
         if (!disposed && bodiesToRemove.Count == world.BodyList.Count - 1 && jointsToRemove.Count == world.JointList.Count && ground.FixtureList.Count == 0)
         {
             // Nothing but the ground stays: a fresh world is what emptying this one would leave.
-            var gravity = world.Gravity;
-            world.ContactManager.BeginContact = null;
-            world.ContactManager.EndContact = null;
-            broadPhase.Renew();
-            (world, ground) = NewWorld(gravity);
+            SwapInEmptyWorld();
         }
         else
         {
